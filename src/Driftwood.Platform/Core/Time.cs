@@ -1,0 +1,54 @@
+namespace Driftwood.Platform;
+
+/// <summary>The runtime's one clock. Game code reads time only through it.</summary>
+public sealed class TimeState
+{
+    private float timeScale = 1f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float FixedDeltaTime { get; set; } = 1f / 50f;
+    public float Time { get; private set; }
+    public float UnscaledTime { get; private set; }
+    public float FixedTime { get; internal set; }
+    public double RealtimeSinceStartup { get; private set; }
+    public int FrameCount { get; private set; }
+    public float MaxDeltaTime { get; set; } = 0.3333333f;
+    internal bool InFixedStep { get; set; }
+    internal float FixedAccumulator { get; set; }
+    public int FixedStepsThisFrame { get; internal set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
+    internal void BeginFrame(float unscaled)
+    {
+        if (!float.IsFinite(unscaled) || unscaled < 0) unscaled = 0;
+        RealtimeSinceStartup += unscaled;
+        if (unscaled > MaxDeltaTime) unscaled = MaxDeltaTime;
+        FrameCount++;
+        UnscaledDeltaTime = unscaled;
+        UnscaledTime += unscaled;
+        DeltaTime = unscaled * timeScale;
+        Time += DeltaTime;
+    }
+}
+
+/// <summary>Time of the runtime stepping on this thread.</summary>
+public static class Time
+{
+    private static TimeState S => GameRuntime.Current.TimeState;
+
+    /// <summary>Scaled seconds of this frame (the fixed step inside physics steps).</summary>
+    public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
+    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
+    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    public static float TimeSinceStart => S.InFixedStep ? S.FixedTime : S.Time;
+    public static float UnscaledTime => S.UnscaledTime;
+    public static float RealtimeSinceStartup => (float)S.RealtimeSinceStartup;
+    public static int FrameCount => S.FrameCount;
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Driftwood.Platform;
+
+/// <summary>Keys by the names used in settings and scripts.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+    Count,
+}
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>
+/// Input of one frame. The desktop backend (or the script runner) writes the held state; the runtime
+/// turns it into pressed/released edges at the start of each frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] prev = new bool[(int)Key.Count];
+    private readonly bool[] frameHeld = new bool[(int)Key.Count];
+    private readonly bool[] pressedLatch = new bool[(int)Key.Count];
+    private readonly bool[] mouseHeld = new bool[3], mousePrev = new bool[3], mouseFrame = new bool[3], mouseLatch = new bool[3];
+    private readonly Dictionary<string, float> virtualAxes = new();
+    private Vector2 pendingDelta;
+    private float pendingScroll;
+    private readonly List<char> pendingChars = new();
+
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Pointer position in window pixels, top-left origin.</summary>
+    public Vector2 MousePosition { get; set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float MouseScroll { get; private set; }
+    public IReadOnlyList<char> TypedChars => typed;
+    private readonly List<char> typed = new();
+
+    /// <summary>Gamepad left stick and right stick, −1…1, set by the backend.</summary>
+    public Vector2 GamepadMove { get; set; }
+    public Vector2 GamepadLook { get; set; }
+
+    /// <summary>When false the game ignores keyboard movement and look (a text field has focus).</summary>
+    public bool WorldInputEnabled { get; set; } = true;
+
+    // --- written by backends ---
+    public void SetKey(Key key, bool down)
+    {
+        if (key is <= Key.None or >= Key.Count) return;
+        held[(int)key] = down;
+        if (down) pressedLatch[(int)key] = true;
+    }
+
+    public void SetMouseButton(MouseButton b, bool down)
+    {
+        mouseHeld[(int)b] = down;
+        if (down) mouseLatch[(int)b] = true;
+    }
+
+    public void AddMouseDelta(Vector2 d) => pendingDelta += d;
+    public void AddScroll(float s) => pendingScroll += s;
+    public void AddChar(char c) => pendingChars.Add(c);
+
+    public void ReleaseAll()
+    {
+        Array.Clear(held);
+        Array.Clear(mouseHeld);
+    }
+
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < held.Length; i++)
+        {
+            prev[i] = frameHeld[i];
+            // a press and release inside one frame still counts as a press
+            frameHeld[i] = held[i] || pressedLatch[i];
+            pressedLatch[i] = false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            mousePrev[i] = mouseFrame[i];
+            mouseFrame[i] = mouseHeld[i] || mouseLatch[i];
+            mouseLatch[i] = false;
+        }
+        MouseDelta = pendingDelta;
+        pendingDelta = Vector2.Zero;
+        MouseScroll = pendingScroll;
+        pendingScroll = 0;
+        typed.Clear();
+        typed.AddRange(pendingChars);
+        pendingChars.Clear();
+    }
+
+    internal void EndFrame() { }
+
+    public bool GetKey(Key k) => frameHeld[(int)k];
+    public bool GetKeyDown(Key k) => frameHeld[(int)k] && !prev[(int)k];
+    public bool GetKeyUp(Key k) => !frameHeld[(int)k] && prev[(int)k];
+    public bool GetMouseButton(MouseButton b) => mouseFrame[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => mouseFrame[(int)b] && !mousePrev[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => !mouseFrame[(int)b] && mousePrev[(int)b];
+
+    public bool GetButton(string action) => Bindings.Any(action, GetKey);
+    public bool GetButtonDown(string action) => Bindings.Any(action, GetKeyDown);
+    public bool GetButtonUp(string action) => Bindings.Any(action, GetKeyUp);
+
+    /// <summary>An on-screen control's axis value (the joystick's "Horizontal"/"Vertical").</summary>
+    public void SetVirtualAxis(string name, float value) => virtualAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    public void ClearVirtualAxis(string name) => virtualAxes.Remove(name);
+
+    /// <summary>"Horizontal" and "Vertical": keys, gamepad stick and on-screen joystick, summed and clamped to −1…1.</summary>
+    public float GetAxisRaw(string name)
+    {
+        float v = 0;
+        if (WorldInputEnabled)
+        {
+            if (name == "Horizontal")
+            {
+                if (Bindings.Any("Right", GetKey)) v += 1;
+                if (Bindings.Any("Left", GetKey)) v -= 1;
+                v += GamepadMove.X;
+            }
+            else if (name == "Vertical")
+            {
+                if (Bindings.Any("Forward", GetKey)) v += 1;
+                if (Bindings.Any("Back", GetKey)) v -= 1;
+                v += GamepadMove.Y;
+            }
+        }
+        if (virtualAxes.TryGetValue(name, out var va)) v += va;
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    public float GetAxis(string name) => GetAxisRaw(name);
+}
+
+/// <summary>Named actions and the keys bound to them; settings may replace any list.</summary>
+public sealed class InputBindings
+{
+    private readonly Dictionary<string, Key[]> map = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Forward"] = new[] { Key.W, Key.Up },
+        ["Back"] = new[] { Key.S, Key.Down },
+        ["Left"] = new[] { Key.A, Key.Left },
+        ["Right"] = new[] { Key.D, Key.Right },
+        ["Jump"] = new[] { Key.Space },
+        ["Run"] = new[] { Key.LeftShift },
+        ["Context"] = new[] { Key.E },
+        ["Inventory"] = new[] { Key.Tab, Key.I },
+        ["Crafting"] = new[] { Key.C },
+        ["Map"] = new[] { Key.M },
+        ["Pause"] = new[] { Key.Escape },
+        ["Console"] = new[] { Key.Grave },
+    };
+
+    public IReadOnlyDictionary<string, Key[]> All => map;
+    public Key[] Get(string action) => map.TryGetValue(action, out var k) ? k : Array.Empty<Key>();
+    public void Set(string action, params Key[] keys) => map[action] = keys;
+
+    internal bool Any(string action, Func<Key, bool> test)
+    {
+        if (!map.TryGetValue(action, out var keys)) return false;
+        foreach (var k in keys) if (test(k)) return true;
+        return false;
+    }
+
+    public static bool TryParseKey(string name, out Key key)
+    {
+        if (name.Length == 1 && char.IsDigit(name[0])) name = "Alpha" + name;
+        return Enum.TryParse(name, ignoreCase: true, out key) && key is > Key.None and < Key.Count;
+    }
+}
+
+/// <summary>Input of the runtime stepping on this thread.</summary>
+public static class Input
+{
+    private static InputState S => GameRuntime.Current.Input;
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static bool GetButton(string action) => S.GetButton(action);
+    public static bool GetButtonDown(string action) => S.GetButtonDown(action);
+    public static bool GetMouseButton(MouseButton b) => S.GetMouseButton(b);
+    public static bool GetMouseButtonDown(MouseButton b) => S.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(MouseButton b) => S.GetMouseButtonUp(b);
+    public static Vector2 MousePosition => S.MousePosition;
+    public static Vector2 MouseDelta => S.MouseDelta;
+    public static float MouseScroll => S.MouseScroll;
+}

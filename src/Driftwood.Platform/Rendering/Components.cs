@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Driftwood.Platform;
+
+/// <summary>Draws a mesh with its materials at the object's pose.</summary>
+public sealed class MeshRenderer : Component
+{
+    private bool enabled = true;
+    public Mesh? Mesh { get; set; }
+    public Material? Material
+    {
+        get => Materials.Count > 0 ? Materials[0] : null;
+        set { if (Materials.Count == 0) { if (value != null) Materials.Add(value); } else if (value != null) Materials[0] = value; else Materials.RemoveAt(0); }
+    }
+    public List<Material> Materials { get; } = new();
+    public bool Enabled { get => enabled; set => enabled = value; }
+
+    /// <summary>Static renderers never move after the scene is built; the renderer may batch them.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>Draw distance override in metres (0: the view distance).</summary>
+    public float MaxDrawDistance { get; set; }
+
+    public bool Visible => enabled && IsAttached && Object.ActiveInHierarchy && Mesh != null;
+
+    public Bounds WorldBounds => Mesh == null ? default : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    protected internal override void OnAttached() => Object.Runtime.Registry<MeshRenderer>().Add(this);
+    protected internal override void OnDetached() => Object.Runtime.Registry<MeshRenderer>().Remove(this);
+}
+
+public enum CameraClear { Sky, SolidColor }
+
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 1000f;
+    public CameraClear ClearMode { get; set; } = CameraClear.Sky;
+    public Color BackgroundColor { get; set; } = new(0.45f, 0.62f, 0.82f);
+    public bool Enabled { get; set; } = true;
+    public int Depth { get; set; }
+
+    /// <summary>Renders into this image instead of the screen when set (map snapshots, icons).</summary>
+    public Image? TargetImage { get; set; }
+
+    protected internal override void OnAttached() => Object.Runtime.Registry<Camera>().Add(this);
+    protected internal override void OnDetached() => Object.Runtime.Registry<Camera>().Remove(this);
+
+    /// <summary>The enabled, active camera tagged "MainCamera", else the first enabled one.</summary>
+    public static Camera? Main => MainOf(GameRuntime.Current);
+
+    public static Camera? MainOf(GameRuntime rt)
+    {
+        Camera? first = null;
+        foreach (var c in rt.Registry<Camera>().Items)
+        {
+            if (!c.Enabled || !c.Object.ActiveInHierarchy || c.TargetImage != null) continue;
+            if (c.Object.Tag == "MainCamera") return c;
+            first ??= c;
+        }
+        return first;
+    }
+
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+}
+
+public enum LightType { Directional, Point }
+
+public sealed class Light : Component
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+    public bool Enabled { get; set; } = true;
+
+    protected internal override void OnAttached() => Object.Runtime.Registry<Light>().Add(this);
+    protected internal override void OnDetached() => Object.Runtime.Registry<Light>().Remove(this);
+}
+
+/// <summary>Scene-wide look: ambient light, fog and the sky material.</summary>
+public sealed class RenderSettings
+{
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.5f);
+    public bool Fog { get; set; } = true;
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.85f);
+    public float FogStartDistance { get; set; } = 40f;
+    public float FogEndDistance { get; set; } = 150f;
+    public Material? Skybox { get; set; }
+    public Light? Sun { get; set; }
+    /// <summary>How far the renderer draws, in metres (the view-distance setting).</summary>
+    public float ViewDistance { get; set; } = 150f;
+
+    public static RenderSettings Current => GameRuntime.Current.RenderSettings;
+}
