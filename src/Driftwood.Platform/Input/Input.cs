@@ -50,6 +50,12 @@ public sealed class InputState
     /// <summary>When false the game ignores keyboard movement and look (a text field has focus).</summary>
     public bool WorldInputEnabled { get; set; } = true;
 
+    /// <summary>Size of the drawing area in window pixels, written by the backend each frame.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Set by the game while the player looks around; the backend hides and captures the cursor.</summary>
+    public bool CursorLocked { get; set; }
+
     // --- written by backends ---
     public void SetKey(Key key, bool down)
     {
@@ -177,6 +183,13 @@ public sealed class InputBindings
         if (name.Length == 1 && char.IsDigit(name[0])) name = "Alpha" + name;
         return Enum.TryParse(name, ignoreCase: true, out key) && key is > Key.None and < Key.Count;
     }
+}
+
+/// <summary>The window's drawing area of the runtime stepping on this thread.</summary>
+public static class Screen
+{
+    public static int Width => (int)GameRuntime.Current.Input.ScreenSize.X;
+    public static int Height => (int)GameRuntime.Current.Input.ScreenSize.Y;
 }
 
 /// <summary>Input of the runtime stepping on this thread.</summary>
