@@ -18,7 +18,13 @@ public static class ExitCodes
 /// </summary>
 public static class Launcher
 {
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => Run(args, output, errors, null, null);
+
+    /// <summary>
+    /// As <see cref="Run(string[], TextWriter, TextWriter)"/>, with the config folder chosen by the caller and a look at the
+    /// runtime once the game is configured (tests running the program in their own process).
+    /// </summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, string? configDir, Action<GameRuntime>? afterSetup)
     {
         var outcome = CommandLine.Parse(args, output, out var options, out var error);
         if (outcome == CommandLine.Outcome.Help) return ExitCodes.Done;
@@ -39,7 +45,7 @@ public static class Launcher
         var folders = new DataFolders(
             options.DataDir ?? DataFolders.DefaultPersistentPath(),
             DataFolders.DefaultReadOnlyPath(),
-            DataFolders.DefaultConfigPath());
+            configDir ?? DataFolders.DefaultConfigPath());
         var folderProblem = folders.Prepare();
         if (folderProblem != null)
         {
@@ -50,7 +56,7 @@ public static class Launcher
 
         try
         {
-            return RunGame(options, folders, errors);
+            return RunGame(options, folders, errors, afterSetup);
         }
         finally
         {
@@ -58,7 +64,7 @@ public static class Launcher
         }
     }
 
-    private static int RunGame(LaunchOptions options, DataFolders folders, TextWriter errors)
+    private static int RunGame(LaunchOptions options, DataFolders folders, TextWriter errors, Action<GameRuntime>? afterSetup)
     {
         using var rt = new GameRuntime(new RuntimeOptions { EchoLogToConsole = true });
         using var enter = rt.Enter();
@@ -70,6 +76,7 @@ public static class Launcher
         try
         {
             GameSetup.Configure(rt);
+            afterSetup?.Invoke(rt);
         }
         catch (Exception ex)
         {

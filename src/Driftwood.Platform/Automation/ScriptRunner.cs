@@ -259,14 +259,16 @@ public sealed class ScriptRunner
                 {
                     case JsonValueKind.Number:
                         if (!double.TryParse(want, NumberStyles.Float, CultureInfo.InvariantCulture, out var w)) { why = $"'{want}' is not a number"; return false; }
-                        return Compare(v.GetValue<double>().CompareTo(w), op, Math.Abs(v.GetValue<double>() - w) <= 1e-9 * Math.Max(1, Math.Abs(w)));
+                        var have = double.Parse(v.ToJsonString(), CultureInfo.InvariantCulture);
+                        return Compare(have.CompareTo(w), op, Math.Abs(have - w) <= 1e-9 * Math.Max(1, Math.Abs(w)));
                     case JsonValueKind.True:
                     case JsonValueKind.False:
                         if (!bool.TryParse(want, out var wb)) { why = $"'{want}' is not true or false"; return false; }
                         if (op is not ("==" or "!=")) { why = "true/false compare only with == or !="; return false; }
                         return (v.GetValue<bool>() == wb) == (op == "==");
                     case JsonValueKind.String:
-                        return Compare(string.CompareOrdinal(v.GetValue<string>(), want), op, v.GetValue<string>() == want);
+                        if (op is not ("==" or "!=")) { why = "text compares only with == or !="; return false; }
+                        return (v.GetValue<string>() == want) == (op == "==");
                 }
             }
             // objects and arrays compare by their JSON text
@@ -393,7 +395,7 @@ internal static class CallBinder
                 if (!TryConvert(args[i], ps[i].ParameterType, out vs[i]))
                 {
                     ok = false;
-                    lastProblem = $"'{args[i]}' is not a {Describe(ps[i].ParameterType)} for {ps[i].Name} of {type.Name}.{name}";
+                    lastProblem = $"'{args[i]}' does not fit {ps[i].Name} ({Describe(ps[i].ParameterType)}) of {type.Name}.{name}";
                 }
             }
             if (ok) { method = m; values = vs; return null; }

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+
+namespace Driftwood.Desktop.Tests;
+
+/// <summary>
+/// Runs the built program as its own process (raylib keeps one window per process) with private data and
+/// config folders. Window runs use the display the tests were started under, or a private Xvfb.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private static int serverCounter;
+
+    public GameProcess()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "driftwood-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Folder);
+        DataDir = Path.Combine(Folder, "data");
+        ConfigHome = Path.Combine(Folder, "config");
+    }
+
+    public string Folder { get; }
+    public string DataDir { get; }
+    public string ConfigHome { get; }
+    public string SettingsFile => Path.Combine(ConfigHome, "driftwood", "settings.json");
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    public string Write(string name, string text)
+    {
+        var p = PathOf(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+        File.WriteAllText(p, text);
+        return p;
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        public string All => Output + Errors;
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+    }
+
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "driftwood.dll");
+
+    /// <summary>Runs without a display at all (headless runs and the no-display message).</summary>
+    public Result RunHeadless(params string[] args) => Run(window: false, args);
+
+    /// <summary>Runs with a display: the current one, or a private Xvfb when there is none.</summary>
+    public Result RunWindowed(params string[] args) => Run(window: true, args);
+
+    private Result Run(bool window, string[] args)
+    {
+        ProcessStartInfo psi;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        bool ownServer = window && string.IsNullOrEmpty(display);
+        if (ownServer)
+        {
+            int server = 300 + Environment.ProcessId % 200 * 20 + Interlocked.Increment(ref serverCounter) % 20;
+            psi = new ProcessStartInfo("xvfb-run");
+            foreach (var a in new[] { "-n", server.ToString(), "-s", "-screen 0 1280x720x24", "dotnet", ProgramDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi = new ProcessStartInfo("dotnet");
+            psi.ArgumentList.Add(ProgramDll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.WorkingDirectory = Folder;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "xdg-data");
+        if (!window) psi.Environment.Remove("DISPLAY");
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"driftwood {string.Join(' ', args)} did not finish");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts a headless run and leaves it going (for a second game on the same folder).</summary>
+    public Process StartHeadless(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = Folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        psi.Environment.Remove("DISPLAY");
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
