@@ -122,6 +122,7 @@ public static class Launcher
             errors.WriteLine($"driftwood: stopped by an unexpected fault: {ex.Message} (details in {Path.Combine(folders.PersistentPath, "log.txt")})");
         }
 
+        if (session.StoppedEarly != null) rt.Log.Warning(session.StoppedEarly);
         if (options.DumpState != null) StateDump.Write(rt, options.DumpState);
         rt.Prefs.Flush();
 
@@ -132,7 +133,6 @@ public static class Launcher
                 : $"driftwood: {script.Failure.Message}");
             return (int)script.Failure.Failure;
         }
-        if (session.StoppedEarly != null) rt.Log.Warning(session.StoppedEarly);
         if (rt.Log.Exceptions > exceptionsBefore)
         {
             errors.WriteLine($"driftwood: the game logged {rt.Log.Exceptions - exceptionsBefore} exception(s) during the run (see {Path.Combine(folders.PersistentPath, "log.txt")}).");
@@ -171,7 +171,7 @@ public sealed class Session
         get
         {
             if (Script?.Failure != null) return true;
-            bool limitReached = (options.Frames is { } f && Frames >= f) || (options.Seconds is { } s && played >= s - 1e-9);
+            bool limitReached = (options.Frames is { } f && Frames >= f) || (options.Seconds is { } s && played >= s - 1e-6);
             if (limitReached)
             {
                 if (Script != null && !Script.IsFinished)

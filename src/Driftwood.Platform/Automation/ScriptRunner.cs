@@ -35,8 +35,8 @@ public sealed class ScriptRunner
     public ScriptException? Failure { get; private set; }
     public bool IsFinished => Failure != null || (next >= lines.Count && waitSeconds <= WaitEpsilon && waitFrames <= 0);
     public int ExitCode => Failure == null ? 0 : (int)Failure.Failure;
-    /// <summary>1-based number of the line that runs next (or ran last).</summary>
-    public int CurrentLine => next < lines.Count ? lines[next].Number : (lines.Count > 0 ? lines[^1].Number : 0);
+    /// <summary>1-based number of the line the script is at: the one it waits on, or the next to run.</summary>
+    public int CurrentLine => lines.Count == 0 ? 0 : next > 0 && (waitSeconds > WaitEpsilon || waitFrames > 0 || next >= lines.Count) ? lines[next - 1].Number : lines[Math.Min(next, lines.Count - 1)].Number;
 
     private const double WaitEpsilon = 1e-6;
 
@@ -219,6 +219,8 @@ public sealed class ScriptRunner
             return;
         }
         capture.Request(c.Args[0]);
+        // the picture is taken once the next frame is drawn; later lines wait for it so it shows the game as it is now
+        c.WaitFrames = 1;
     }
 
     // ------------------------------------------------------------------ expect

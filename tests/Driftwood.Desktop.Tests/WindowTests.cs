@@ -1,0 +1,97 @@
+using Driftwood.Platform;
+
+namespace Driftwood.Desktop.Tests;
+
+/// <summary>The real window under a display: what the screenshots show, and scripted play with it.</summary>
+[Trait("Category", "Window")]
+public class WindowTests
+{
+    private static (float r, float g, float b) Average(Image img, int y0, int y1)
+    {
+        double r = 0, g = 0, b = 0; int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = 0; x < img.Width; x += 4)
+            {
+                var p = img.GetPixel(x, y);
+                r += p.R; g += p.G; b += p.B; n++;
+            }
+        return ((float)(r / n), (float)(g / n), (float)(b / n));
+    }
+
+    private static int Count(Image img, Func<Color32, bool> match)
+    {
+        int n = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (match(img.GetPixel(x, y))) n++;
+        return n;
+    }
+
+    private static float DistanceTo((float r, float g, float b) c, (float r, float g, float b) to) =>
+        MathF.Sqrt((c.r - to.r) * (c.r - to.r) + (c.g - to.g) * (c.g - to.g) + (c.b - to.b) * (c.b - to.b));
+
+    [Fact]
+    public void Game_screenshot_is_the_window_size_and_shows_sky_ground_boxes_and_fog()
+    {
+        using var game = new GameProcess();
+        var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "game", "--frames", "120", "--screenshot", "a.png");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var img = Png.Decode(File.ReadAllBytes(game.PathOf("a.png")));
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+
+        var sky = Average(img, 0, 40);
+        Assert.True(sky.b > sky.r + 20 && sky.b > sky.g, $"the top of the picture is sky blue, not {sky}");
+        var ground = Average(img, 680, 720);
+        Assert.True(ground.g > ground.r + 30 && ground.g > ground.b + 30, $"the bottom of the picture is grass, not {ground}");
+
+        Assert.True(Count(img, p => p.R > 150 && p.G < 90 && p.B < 90) > 2000, "the red box shows");
+        Assert.True(Count(img, p => p.B > 150 && p.R < 100 && p.G < 130) > 2000, "the blue box shows");
+        Assert.True(Count(img, p => p.R > 170 && p.G > 150 && p.B < 90) > 1000, "the yellow box shows");
+
+        // the ground fades into the fog colour towards the horizon
+        var fog = (184f, 204f, 222f);
+        var nearGround = Average(img, 690, 720);
+        var farGround = Average(img, 318, 326);
+        Assert.True(DistanceTo(farGround, fog) < DistanceTo(nearGround, fog) * 0.75f, $"far ground {farGround} is fogged compared with near ground {nearGround}");
+    }
+
+    [Fact]
+    public void Windowed_script_screenshots_the_menu_and_the_game_then_a_failed_expect_exits_3()
+    {
+        using var game = new GameProcess();
+        game.Write("play.txt", """
+            screenshot shots/menu.png
+            call PlaceholderMenu.StartGame
+            wait 0.5
+            screenshot shots/game.png
+            expect scene == menu
+            """);
+        var r = game.RunWindowed("--data-dir", game.DataDir, "--fixed-dt", "0.016667", "--script", "play.txt");
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains("scene is \"game\"", r.Errors);
+
+        var menu = Png.Decode(File.ReadAllBytes(game.PathOf("shots/menu.png")));
+        // the start button sits in the middle of the lower half, in orange
+        var button = menu.GetPixel(menu.Width / 2 - 100, (int)(menu.Height * 0.58f) + 10);
+        Assert.True(button.R > 180 && button.G is > 100 and < 190 && button.B < 100, $"the start button is orange, not {button}");
+
+        var play = Png.Decode(File.ReadAllBytes(game.PathOf("shots/game.png")));
+        var bottom = play.GetPixel(play.Width / 2 - 200, play.Height - 10);
+        Assert.True(bottom.G > bottom.R + 30, $"after start the game's grass shows, not {bottom}");
+    }
+
+    [Theory]
+    [InlineData("{ \"windowWidth\": 960, \"windowHeight\": 540, \"viewDistance\": 90 }", 960, 540, false)]
+    [InlineData("{ \"windowWidth\": 960, ", 1280, 720, true)]
+    public void Window_opens_at_the_size_in_settings_and_a_broken_settings_file_is_left_untouched(string settings, int width, int height, bool broken)
+    {
+        using var game = new GameProcess();
+        game.Write("config/driftwood/settings.json", settings);
+        var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "game", "--frames", "10", "--screenshot", "a.png");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var img = Png.Decode(File.ReadAllBytes(game.PathOf("a.png")));
+        Assert.Equal((width, height), (img.Width, img.Height));
+        Assert.Equal(settings, File.ReadAllText(game.SettingsFile));
+        Assert.Equal(broken, r.All.Contains("could not be read"));
+    }
+}
