@@ -8,7 +8,27 @@ namespace Driftwood.Desktop.Tests;
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
-    private static int serverCounter;
+    /// <summary>The display the tests run under, or one private Xvfb shared by every window test of this run.</summary>
+    private static readonly Lazy<string> SharedDisplay = new(() =>
+    {
+        var current = System.Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current)) return current;
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // -displayfd picks a free display number and prints it once the server accepts clients
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        Process xvfb;
+        try { xvfb = Process.Start(psi) ?? throw new InvalidOperationException(); }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            throw new InvalidOperationException("Window tests need an X display: set DISPLAY or install Xvfb (apt-get install xvfb).", ex);
+        }
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var number = xvfb.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb did not start.");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); } catch (InvalidOperationException) { } };
+        return ":" + number.Trim();
+    });
 
     public GameProcess()
     {
@@ -22,6 +42,9 @@ public sealed class GameProcess : IDisposable
     public string DataDir { get; }
     public string ConfigHome { get; }
     public string SettingsFile => Path.Combine(ConfigHome, "driftwood", "settings.json");
+
+    /// <summary>Extra environment for the program (e.g. a sound configuration).</summary>
+    public Dictionary<string, string> Environment { get; } = new();
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
@@ -49,20 +72,8 @@ public sealed class GameProcess : IDisposable
 
     private Result Run(bool window, string[] args)
     {
-        ProcessStartInfo psi;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        bool ownServer = window && string.IsNullOrEmpty(display);
-        if (ownServer)
-        {
-            int server = 300 + Environment.ProcessId % 200 * 20 + Interlocked.Increment(ref serverCounter) % 20;
-            psi = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-n", server.ToString(), "-s", "-screen 0 1280x720x24", "dotnet", ProgramDll }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi = new ProcessStartInfo("dotnet");
-            psi.ArgumentList.Add(ProgramDll);
-        }
+        var psi = new ProcessStartInfo("dotnet");
+        psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = Folder;
         psi.RedirectStandardOutput = true;
@@ -71,6 +82,8 @@ public sealed class GameProcess : IDisposable
         psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "xdg-data");
         if (!window) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = SharedDisplay.Value;
+        foreach (var (k, v) in Environment) psi.Environment[k] = v;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
         var stdout = p.StandardOutput.ReadToEndAsync();

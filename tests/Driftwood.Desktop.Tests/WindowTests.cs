@@ -94,4 +94,16 @@ public class WindowTests
         Assert.Equal(settings, File.ReadAllText(game.SettingsFile));
         Assert.Equal(broken, r.All.Contains("could not be read"));
     }
+
+    [Fact]
+    public void With_a_null_sound_device_the_menu_knock_and_the_surf_loop_play_and_the_run_ends_cleanly()
+    {
+        using var game = new GameProcess();
+        game.Environment["ALSA_CONFIG_PATH"] = game.Write("alsa.conf", "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        game.Write("play.txt", "wait 0.2\ncall PlaceholderMenu.StartGame\nwait 3\nexpect scene == game\n");
+        var r = game.RunWindowed("--data-dir", game.DataDir, "--fixed-dt", "0.016667", "--script", "play.txt");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.DoesNotContain("without sound", r.All);
+        Assert.DoesNotContain("could not be prepared", r.All);
+    }
 }

@@ -28,7 +28,10 @@ public static class PlaceholderScenes
         AddBox("crate", new Vector3(-2.5f, 0.6f, -2), new Vector3(1.2f), new Color32(176, 122, 68)).AddComponent(new Spinner { DegreesPerSecond = 12 });
         AddBox("stone", new Vector3(2.8f, 0.5f, -4), new Vector3(1.6f, 1f, 1.3f), new Color32(128, 132, 140));
         AddGround(60, 12, new Color32(206, 190, 140), new Color32(196, 178, 128));
-        new SceneObject("Menu").AddComponent<PlaceholderMenu>();
+        // the button's knock must outlive the menu it loads away from
+        var voice = rt.FindObject("Interface Sounds")?.GetComponent<AudioSource>()
+            ?? new SceneObject("Interface Sounds") { KeepAcrossLoads = true }.AddComponent(new AudioSource { Volume = 0.6f });
+        new SceneObject("Menu").AddComponent(new PlaceholderMenu { Sounds = voice });
     }
 
     private static void BuildGame(GameRuntime rt)
@@ -43,6 +46,7 @@ public static class PlaceholderScenes
         AddBox("tall box", new Vector3(-8, 3f, -14), new Vector3(2f, 6f, 2f), new Color32(150, 90, 170));
         AddBox("far box", new Vector3(10, 2f, -40), new Vector3(4f), new Color32(220, 130, 40));
         AddBox("distant box", new Vector3(-20, 4f, -70), new Vector3(8f), new Color32(70, 170, 160));
+        new SceneObject("Surf").AddComponent(new AudioSource { Clip = Surf(), Loop = true, Volume = 0.25f, PlayOnStart = true });
     }
 
     private static void SetLook(GameRuntime rt, float fogStart, float fogEnd)
@@ -99,6 +103,37 @@ public static class PlaceholderScenes
     }
 
     private static readonly Mesh SharedCube = Cube();
+
+    /// <summary>Four seconds of surf: low-passed noise swelling and ebbing once, so the loop joins without a seam.</summary>
+    internal static AudioClip Surf()
+    {
+        const int rate = 22050;
+        var samples = new float[rate * 4];
+        var rng = new Random(7);
+        float low = 0, lower = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float white = (float)rng.NextDouble() * 2 - 1;
+            low += (white - low) * 0.08f;
+            lower += (low - lower) * 0.2f;
+            float swell = 0.35f + 0.65f * MathF.Pow(MathF.Sin(MathF.PI * i / samples.Length), 2);
+            samples[i] = lower * 2.2f * swell;
+        }
+        return new AudioClip("surf", samples, rate);
+    }
+
+    /// <summary>A short wooden knock for the start button.</summary>
+    internal static AudioClip Knock()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 12];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            samples[i] = MathF.Sin(2 * MathF.PI * 420 * t) * MathF.Exp(-t * 55) * 0.8f;
+        }
+        return new AudioClip("knock", samples, rate);
+    }
 
     /// <summary>A unit cube with a flat normal per face, so each side catches the sun on its own.</summary>
     internal static Mesh Cube()
@@ -179,6 +214,10 @@ public sealed class PlaceholderMenu : Behaviour
     public const string Title = "Driftwood";
     public const string ButtonLabel = "Start";
 
+    private static readonly AudioClip KnockClip = PlaceholderScenes.Knock();
+
+    public AudioSource? Sounds;
+
     public bool Hovered { get; private set; }
     public bool Started { get; private set; }
 
@@ -203,6 +242,7 @@ public sealed class PlaceholderMenu : Behaviour
         if (Started) return;
         Started = true;
         Log.Info("Starting the game.");
+        Sounds?.PlayOneShot(KnockClip);
         SceneManager.LoadScene(PlaceholderScenes.Game);
     }
 }
