@@ -25,7 +25,8 @@ public sealed class DesktopWindow : IDisposable
     {
         this.rt = rt;
         this.options = options;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own warnings repeat what the game logs itself (no sound device, a shader that failed)
+        SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Driftwood");
         SetWindowMinSize(640, 360);

@@ -95,14 +95,17 @@ public class CommandLineTests
         }
     }
 
-    [Fact]
-    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "cannot be reached")]
+    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash(string? display, string why)
     {
         using var game = new GameProcess();
+        if (display != null) game.Environment["DISPLAY"] = display;
         var r = game.RunHeadless("--data-dir", game.DataDir, "--frames", "5");
         Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains(why, r.Errors);
         Assert.Contains("--headless", r.Errors);
-        Assert.Contains("display", r.Errors);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class RaylibAudio : IDisposable
     public RaylibAudio(Logger log)
     {
         this.log = log;
+        AlsaQuiet.Apply();
         InitAudioDevice();
         Available = IsAudioDeviceReady();
         if (!Available) log.Warning("No audio device could be opened; the game runs without sound.");

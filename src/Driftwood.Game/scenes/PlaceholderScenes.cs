@@ -77,7 +77,7 @@ public static class PlaceholderScenes
         obj.Transform.Position = position;
         obj.Transform.EulerAngles = new Vector3(pitch, 0, 0);
         var cam = obj.AddComponent<Camera>();
-        cam.FieldOfView = 60;
+        cam.FieldOfView = GameRuntime.Current.Services.Get<GameSettings>()?.FieldOfView ?? 60;
         cam.FarClip = 500;
         return cam;
     }
