@@ -96,6 +96,33 @@ public sealed class GameProcess : IDisposable
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>The display window runs use (for tools that drive the window from outside, like xdotool).</summary>
+    public static string Display => SharedDisplay.Value;
+
+    /// <summary>Starts a windowed run and leaves it going; read its result with <see cref="Finish"/>.</summary>
+    public Process StartWindowed(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = Folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        psi.Environment["DISPLAY"] = SharedDisplay.Value;
+        foreach (var (k, v) in Environment) psi.Environment[k] = v;
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
+    }
+
+    public static Result Finish(Process p)
+    {
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("driftwood did not finish");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
     /// <summary>Starts a headless run and leaves it going (for a second game on the same folder).</summary>
     public Process StartHeadless(params string[] args)
     {

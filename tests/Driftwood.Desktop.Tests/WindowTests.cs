@@ -106,4 +106,42 @@ public class WindowTests
         Assert.DoesNotContain("without sound", r.All);
         Assert.DoesNotContain("could not be prepared", r.All);
     }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = GameProcess.Display;
+        using var p = System.Diagnostics.Process.Start(psi) ?? throw new InvalidOperationException("xdotool is needed (apt-get install xdotool)");
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        return output.Trim();
+    }
+
+    [Fact]
+    public void Real_keyboard_and_mouse_walk_and_turn_the_camera()
+    {
+        using var game = new GameProcess();
+        // time runs on the real clock here: the input arrives from outside while the frames go by
+        using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "8", "--dump-state", "s.json");
+        var window = Xdotool("search", "--sync", "--name", "^Driftwood$").Split('\n')[0];
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(500);
+        Xdotool("keydown", "w");
+        Thread.Sleep(1000);
+        Xdotool("keyup", "w");
+        Xdotool("mousemove", "--window", window, "640", "360");
+        Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(400);
+        Xdotool("mousemove_relative", "--", "300", "0");
+        var r = GameProcess.Finish(run);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var cam = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(game.PathOf("s.json")))!["camera"]!;
+        Assert.True((double)cam["position"]!["z"]! < 7.5, $"holding W walked the camera forward: {cam}");
+        Assert.True((bool)cam["cursorLocked"]!, "a click in the world captures the cursor");
+        Assert.True((double)cam["forward"]!["x"]! > 0.2, $"moving the mouse right turned the view right: {cam}");
+    }
 }

@@ -15,6 +15,8 @@ namespace Driftwood.Desktop;
 public sealed class RaylibInput
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> FromRaylib = Enumerable.Range(1, (int)Key.Count - 1)
+        .Where(i => KeyMap[i] != KeyboardKey.Null).ToDictionary(i => KeyMap[i], i => (Key)i);
     private readonly bool[] lastKey = new bool[(int)Key.Count];
     private readonly bool[] lastButton = new bool[3];
     private bool captured;
@@ -53,6 +55,13 @@ public sealed class RaylibInput
                 input.SetKey((Key)i, down);
                 lastKey[i] = down;
             }
+        }
+        // a tap shorter than a frame is gone from the held state but still in raylib's queue of presses
+        for (var pressed = (KeyboardKey)GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)GetKeyPressed())
+        {
+            if (!FromRaylib.TryGetValue(pressed, out var k) || lastKey[(int)k]) continue;
+            input.SetKey(k, true);
+            input.SetKey(k, false);
         }
         for (int b = 0; b < 3; b++)
         {

@@ -17,6 +17,22 @@ public static class PlaceholderScenes
     {
         rt.Scenes.Register(Menu, 0, BuildMenu);
         rt.Scenes.Register(Game, 1, BuildGame);
+        rt.Automation.AddDumpSection("camera", CameraSection);
+    }
+
+    /// <summary>Where the main camera stands and looks (until the player has a section of its own).</summary>
+    private static System.Text.Json.Nodes.JsonNode? CameraSection(GameRuntime rt)
+    {
+        var cam = Camera.MainOf(rt);
+        if (cam == null) return null;
+        var p = cam.Transform.Position;
+        var f = cam.Transform.Forward;
+        return new System.Text.Json.Nodes.JsonObject
+        {
+            ["position"] = new System.Text.Json.Nodes.JsonObject { ["x"] = Math.Round(p.X, 4), ["y"] = Math.Round(p.Y, 4), ["z"] = Math.Round(p.Z, 4) },
+            ["forward"] = new System.Text.Json.Nodes.JsonObject { ["x"] = Math.Round(f.X, 4), ["y"] = Math.Round(f.Y, 4), ["z"] = Math.Round(f.Z, 4) },
+            ["cursorLocked"] = rt.Input.CursorLocked,
+        };
     }
 
     private static void BuildMenu(GameRuntime rt)
