@@ -42,7 +42,7 @@ public sealed class DesktopWindow : IDisposable
 
     public void Run(Session session)
     {
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !session.Finished)
         {
             input.Poll(rt);
             float dt = options.FixedDt ?? GetFrameTime();
@@ -63,6 +63,7 @@ public sealed class DesktopWindow : IDisposable
 
     private void DrawFrame(bool captureDue)
     {
+        renderer.DrawTargetCameras(rt);
         BeginDrawing();
         DrawScene();
         if (captureDue) capture.CaptureDue();

@@ -104,6 +104,9 @@ public static class Launcher
 
         int exceptionsBefore = rt.Log.Exceptions;
         var session = new Session(rt, options, script);
+        // Ctrl+C or a polite kill ends the run like closing the window: state dumped, prefs written
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; session.RequestStop(); });
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; session.RequestStop(); });
         try
         {
             GameSetup.StartIn(rt, options.Scene);
@@ -165,12 +168,17 @@ public sealed class Session
     /// <summary>Set when the run ended before the script did (a frame or time limit).</summary>
     public string? StoppedEarly { get; private set; }
 
-    /// <summary>True once the run should end: a limit reached, the script done (with no limit given) or failed.</summary>
+    private volatile bool stopRequested;
+
+    /// <summary>Ends the run at the next frame boundary (safe from any thread).</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>True once the run should end: asked to stop, a limit reached, the script done (with no limit given) or failed.</summary>
     public bool Finished
     {
         get
         {
-            if (Script?.Failure != null) return true;
+            if (stopRequested || Script?.Failure != null) return true;
             bool limitReached = (options.Frames is { } f && Frames >= f) || (options.Seconds is { } s && played >= s - 1e-6);
             if (limitReached)
             {

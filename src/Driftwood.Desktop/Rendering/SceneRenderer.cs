@@ -46,18 +46,81 @@ public sealed class SceneRenderer : IDisposable
     public MeshCache Meshes => meshes;
     public TextureCache Textures => textures;
 
+    /// <summary>Draws the main camera's view to the screen (inside BeginDrawing).</summary>
     public void Draw(GameRuntime rt, int width, int height)
     {
         DrawnLastFrame = 0;
         var cam = Camera.MainOf(rt);
-        var rs = rt.RenderSettings;
         if (cam == null)
         {
             ClearBackground(new RlColor(24, 26, 30, 255));
             meshes.EndFrame();
             return;
         }
+        DrawView(rt, cam, width, height, GetRenderWidth(), GetRenderHeight());
+        meshes.EndFrame();
+    }
 
+    /// <summary>
+    /// Cameras that render into an image (map snapshots, icons) draw now, before the frame begins; the
+    /// picture lands in <see cref="Camera.TargetImage"/> by the end of this frame.
+    /// </summary>
+    public void DrawTargetCameras(GameRuntime rt)
+    {
+        var cams = rt.Registry<Camera>().Items;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            var img = cam.TargetImage;
+            if (img == null || !cam.Enabled || !cam.Object.ActiveInHierarchy) continue;
+            if (!targets.TryGetValue(cam, out var tex) || tex.Texture.Width != img.Width || tex.Texture.Height != img.Height)
+            {
+                if (tex.Id != 0) UnloadRenderTexture(tex);
+                tex = LoadRenderTexture(img.Width, img.Height);
+                targets[cam] = tex;
+            }
+            BeginTextureMode(tex);
+            DrawView(rt, cam, img.Width, img.Height, img.Width, img.Height);
+            EndTextureMode();
+            ReadBack(tex, img);
+        }
+        if (targets.Count > 0) DropUnusedTargets();
+    }
+
+    private readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> unusedTargets = new();
+
+    private void DropUnusedTargets()
+    {
+        foreach (var (cam, tex) in targets)
+            if (!cam.IsAlive || cam.TargetImage == null) unusedTargets.Add(cam);
+        foreach (var cam in unusedTargets)
+        {
+            UnloadRenderTexture(targets[cam]);
+            targets.Remove(cam);
+        }
+        unusedTargets.Clear();
+    }
+
+    private static unsafe void ReadBack(RenderTexture2D tex, Platform.Image target)
+    {
+        var shot = LoadImageFromTexture(tex.Texture);
+        try
+        {
+            if (shot.Width != target.Width || shot.Height != target.Height) return;
+            int row = target.Width * 4;
+            var src = new ReadOnlySpan<byte>(shot.Data, row * target.Height);
+            // render textures come out bottom row first
+            for (int y = 0; y < target.Height; y++)
+                src.Slice((target.Height - 1 - y) * row, row).CopyTo(target.Pixels.AsSpan(y * row, row));
+            target.MarkChanged();
+        }
+        finally { UnloadImage(shot); }
+    }
+
+    private void DrawView(GameRuntime rt, Camera cam, int width, int height, int pixelWidth, int pixelHeight)
+    {
+        var rs = rt.RenderSettings;
         var sunLight = FindSun(rt);
         var sunDir = sunLight != null ? Vector3.Normalize(sunLight.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
         var sunColor = sunLight != null ? Rgb(sunLight.Color) * sunLight.Intensity : new Vector3(0.9f);
@@ -78,7 +141,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var horizon = rs.Fog ? rs.FogColor : cam.BackgroundColor;
             ClearBackground(ToRl(horizon));
-            sky.Draw(rt, cam, width, height, aspect, sunDir, sunColor);
+            sky.Draw(rt, cam, width, height, pixelWidth, pixelHeight, aspect, sunDir, sunColor);
         }
 
         frustum.Set(Matrix4x4.CreateLookAt(eye, eye + forward, up) *
@@ -120,7 +183,6 @@ public sealed class SceneRenderer : IDisposable
         }
 
         EndMode3D();
-        meshes.EndFrame();
     }
 
     private unsafe void DrawOne(MeshRenderer r, Material m)
@@ -180,6 +242,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var tex in targets.Values) UnloadRenderTexture(tex);
+        targets.Clear();
         meshes.Dispose();
         textures.Dispose();
         shaders.Dispose();

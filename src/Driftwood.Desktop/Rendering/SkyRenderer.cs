@@ -16,7 +16,7 @@ public sealed class SkyRenderer
 
     public SkyRenderer(ShaderSet shaders) => this.shaders = shaders;
 
-    public void Draw(GameRuntime rt, Platform.Camera cam, int width, int height, float aspect, Vector3 sunDir, Vector3 sunColor)
+    public void Draw(GameRuntime rt, Platform.Camera cam, int width, int height, int pixelWidth, int pixelHeight, float aspect, Vector3 sunDir, Vector3 sunColor)
     {
         var rs = rt.RenderSettings;
         var skyMat = rs.Skybox;
@@ -34,7 +34,7 @@ public sealed class SkyRenderer
         var t = cam.Transform;
         var s = shaders.Sky;
         var l = shaders.SkyLocs;
-        ShaderSet.Set(s, l.ScreenSize, new Vector2(GetRenderWidth(), GetRenderHeight()));
+        ShaderSet.Set(s, l.ScreenSize, new Vector2(pixelWidth, pixelHeight));
         ShaderSet.Set(s, l.CamRight, Vector3.Normalize(t.Right));
         ShaderSet.Set(s, l.CamUp, Vector3.Normalize(t.Up));
         ShaderSet.Set(s, l.CamForward, Vector3.Normalize(t.Forward));
