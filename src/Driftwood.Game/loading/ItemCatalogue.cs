@@ -66,9 +66,9 @@ public sealed class ItemCatalogue
 
     private static T ReadBase<T>(T s, RecordReader r, IItemArt art, Dictionary<ItemType, string> seen) where T : ItemStats
     {
-        var typeName = r.StringOr("type", null);
-        r.Label = typeName;
-        if (typeName != null)
+        var typeName = r.String("type");
+        r.Label = typeName.Length > 0 ? typeName : null;
+        if (typeName.Length > 0)
         {
             if (!EnumNames<ItemType>.TryParse(typeName, out s.type))
                 r.Problem("type", $"\"{typeName}\" is not an item kind");
@@ -76,6 +76,10 @@ public sealed class ItemCatalogue
                 r.Problem("type", $"{typeName} is listed twice (first at {first})");
             else
                 seen[s.type] = r.Path;
+        }
+        else if (r.Has("type") && r.IsValid)
+        {
+            r.Problem("type", "is empty");
         }
 
         s.itemName = r.String("itemName");
@@ -87,15 +91,15 @@ public sealed class ItemCatalogue
         s.showCount = r.Bool("showCount", true);
         s.buildMode = r.Enum<buildMode>("buildMode", buildMode.None);
 
-        var templateName = r.StringOr("objectTemplate", "", required: false);
+        var templateName = r.OptionalString("objectTemplate");
         if (!string.IsNullOrEmpty(templateName))
         {
             s.objectTemplate = art.FindTemplate(templateName);
             if (s.objectTemplate == null) r.Problem("objectTemplate", $"no object template named \"{templateName}\"");
         }
 
-        var iconName = r.StringOr("inventoryItemSprite", null);
-        if (!string.IsNullOrEmpty(iconName))
+        var iconName = r.String("inventoryItemSprite");
+        if (iconName.Length > 0)
         {
             s.inventoryItemSprite = art.FindIcon(iconName);
             if (s.inventoryItemSprite == null) r.Problem("inventoryItemSprite", $"no icon named \"{iconName}\"");
@@ -127,7 +131,8 @@ public sealed class ItemCatalogue
         c.coldResistance = r.Float("coldResistance", 0f);
         c.damageResistance = r.Float("damageResistance", 0f);
         // The durability bar divides by it: a piece must start with something to lose.
-        c.DurabilityMax = r.Float("DurabilityMax", min: float.Epsilon);
+        c.DurabilityMax = r.Float("DurabilityMax");
+        if (r.Has("DurabilityMax") && c.DurabilityMax <= 0) r.Problem("DurabilityMax", $"must be above 0, got {c.DurabilityMax}");
         c.slot = r.Enum<Slot>("slot");
         if (c.BagSlotAdd > 0 && r.Has("slot") && c.slot != Slot.bag)
             r.Problem("BagSlotAdd", $"only bags add backpack cells, but this piece is worn on {c.slot}");

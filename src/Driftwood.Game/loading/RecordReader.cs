@@ -38,15 +38,18 @@ public sealed class RecordReader
 
     public void Problem(string? field, string message) => errors.Add(Path, Label, field, message);
 
-    public string String(string field) => StringOr(field, null) ?? "";
+    /// <summary>A required text field ("" when missing or not a text; the problem is reported).</summary>
+    public string String(string field) => ReadString(field, required: true) ?? "";
 
-    /// <summary>A text field; a null <paramref name="fallback"/> makes it required.</summary>
-    public string? StringOr(string field, string? fallback, bool required = false)
+    /// <summary>A text field that may be left out (null then).</summary>
+    public string? OptionalString(string field) => ReadString(field, required: false);
+
+    private string? ReadString(string field, bool required)
     {
-        if (!TryGet(field, fallback == null || required, out var v)) return fallback;
+        if (!TryGet(field, required, out var v)) return null;
         if (v.ValueKind == JsonValueKind.String) return v.GetString();
         Problem(field, $"expected a text, got {Describe(v)}");
-        return fallback;
+        return null;
     }
 
     public int Int(string field, int? fallback = null, int min = int.MinValue, int max = int.MaxValue)
