@@ -37,6 +37,21 @@ public static class ContentFile
     }
 
     /// <summary>
+    /// Reads a whole file that is one list of records, either the root itself (<paramref name="field"/>
+    /// null) or the list under <paramref name="field"/>; throws once with every problem found.
+    /// </summary>
+    public static List<T> LoadList<T>(string path, string displayName, string? field, Func<RecordReader, T?> readRecord) where T : class
+    {
+        using var doc = Read(path, displayName);
+        var errors = new ContentErrors(displayName);
+        var list = field == null
+            ? ReadArray(doc.RootElement, "$", errors, readRecord)
+            : ReadList(doc.RootElement, field, errors, readRecord);
+        errors.ThrowIfAny();
+        return list;
+    }
+
+    /// <summary>
     /// The record list under <paramref name="field"/> of the root object, each record read by
     /// <paramref name="readRecord"/>. A record that reports problems is left out; the caller throws
     /// through <see cref="ContentErrors.ThrowIfAny"/> once the whole file has been checked.
@@ -55,15 +70,22 @@ public static class ContentFile
             if (required) errors.Add("$", null, field, "is missing");
             return result;
         }
+        return ReadArray(list, $"$.{field}", errors, readRecord);
+    }
+
+    /// <summary>Each element of a JSON list read as one record at <paramref name="path"/>[i].</summary>
+    public static List<T> ReadArray<T>(JsonElement list, string path, ContentErrors errors, Func<RecordReader, T?> readRecord) where T : class
+    {
+        var result = new List<T>();
         if (list.ValueKind != JsonValueKind.Array)
         {
-            errors.Add($"$.{field}", null, null, $"expected a list, got {RecordReader.Describe(list)}");
+            errors.Add(path, null, null, $"expected a list, got {RecordReader.Describe(list)}");
             return result;
         }
         int i = 0;
         foreach (var e in list.EnumerateArray())
         {
-            var reader = new RecordReader(e, $"$.{field}[{i++}]", errors);
+            var reader = new RecordReader(e, $"{path}[{i++}]", errors);
             if (!reader.IsObject) continue;
             var record = readRecord(reader);
             reader.RejectUnknownFields();
