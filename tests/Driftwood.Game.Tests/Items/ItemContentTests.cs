@@ -62,23 +62,27 @@ public class ItemContentTests
     }
 
     [Fact]
-    public void The_shipped_catalogue_serves_a_scene_with_player_facing_names_and_live_templates()
+    public void The_shipped_content_serves_a_scene_with_player_facing_names_and_live_templates()
     {
-        var cat = Shipped();
         var rt = new GameRuntime { RethrowExceptions = true };
         using var _ = rt.Enter();
-        var setup = new SceneObject("Items").AddComponent<ItemsSetup>();
-        setup.Fill(cat);
+        var content = GameContent.For(rt);
+        Assert.Same(content, GameContent.For(rt));
+        ItemsSetup setup;
+        using (rt.BeginBuild()) setup = content.AddCatalogue(new SceneObject("Items"));
+        rt.Step(1 / 60f);
 
+        Assert.Same(setup, ItemsSetup.Instance);
         Assert.Equal("Stone axe", setup.GetName(ItemType.Axe));
         Assert.Equal("Banana", setup.GetName(ItemType.Banana));
         Assert.IsType<FoodStats>(setup.GetStats(ItemType.Banana));
         Assert.IsType<ClothesStats>(setup.GetStats(ItemType.SmallBag));
+        Assert.Same(content.Items.Weapons[0], setup.GetStats(ItemType.Fists));
 
         var floor = SceneObject.Instantiate(setup.GetObjectTemplate("BFloor")!);
         Assert.NotNull(floor.GetComponent<MeshRenderer>()?.Mesh);
         var skins = setup.GetStats(ItemType.Biker2).objectTemplate!.Prototype.GetComponentInChildren<RandomMaterial>(true);
-        Assert.True(skins!.mats.Count >= 31);
+        Assert.Equal("Biker2", skins!.MaterialFor(ItemType.Biker2)!.Name);
         Assert.Equal(0, rt.Log.Errors);
     }
 
