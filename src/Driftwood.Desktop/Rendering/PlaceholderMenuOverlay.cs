@@ -9,11 +9,19 @@ namespace Driftwood.Desktop.Rendering;
 /// <summary>Draws the stand-in menu's title and start button until the real interface replaces it.</summary>
 public sealed class PlaceholderMenuOverlay : IOverlayLayer
 {
+    private PlaceholderMenu? menu;
+    private SceneDefinition? searchedIn;
+
     public int Order => 100;
 
     public void Draw(GameRuntime rt, int screenWidth, int screenHeight)
     {
-        var menu = rt.Instance<PlaceholderMenu>();
+        // look for the menu once per scene, not every frame
+        if (searchedIn != rt.Scenes.ActiveScene || (menu != null && !menu.IsAlive))
+        {
+            searchedIn = rt.Scenes.ActiveScene;
+            menu = rt.Instance<PlaceholderMenu>();
+        }
         if (menu == null || !menu.IsActiveAndEnabled) return;
         var font = Fonts.Main;
         var screen = new Vector2(screenWidth, screenHeight);

@@ -36,6 +36,16 @@ public sealed class InputState
 
     public InputBindings Bindings { get; } = new();
 
+    // cached once: a method group turned into a delegate on every call would allocate each frame
+    private readonly Func<Key, bool> isHeld, isDown, isUp;
+
+    public InputState()
+    {
+        isHeld = GetKey;
+        isDown = GetKeyDown;
+        isUp = GetKeyUp;
+    }
+
     /// <summary>Pointer position in window pixels, top-left origin.</summary>
     public Vector2 MousePosition { get; set; }
     public Vector2 MouseDelta { get; private set; }
@@ -113,9 +123,9 @@ public sealed class InputState
     public bool GetMouseButtonDown(MouseButton b) => mouseFrame[(int)b] && !mousePrev[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !mouseFrame[(int)b] && mousePrev[(int)b];
 
-    public bool GetButton(string action) => Bindings.Any(action, GetKey);
-    public bool GetButtonDown(string action) => Bindings.Any(action, GetKeyDown);
-    public bool GetButtonUp(string action) => Bindings.Any(action, GetKeyUp);
+    public bool GetButton(string action) => Bindings.Any(action, isHeld);
+    public bool GetButtonDown(string action) => Bindings.Any(action, isDown);
+    public bool GetButtonUp(string action) => Bindings.Any(action, isUp);
 
     /// <summary>An on-screen control's axis value (the joystick's "Horizontal"/"Vertical").</summary>
     public void SetVirtualAxis(string name, float value) => virtualAxes[name] = Math.Clamp(value, -1f, 1f);
@@ -130,14 +140,14 @@ public sealed class InputState
         {
             if (name == "Horizontal")
             {
-                if (Bindings.Any("Right", GetKey)) v += 1;
-                if (Bindings.Any("Left", GetKey)) v -= 1;
+                if (Bindings.Any("Right", isHeld)) v += 1;
+                if (Bindings.Any("Left", isHeld)) v -= 1;
                 v += GamepadMove.X;
             }
             else if (name == "Vertical")
             {
-                if (Bindings.Any("Forward", GetKey)) v += 1;
-                if (Bindings.Any("Back", GetKey)) v -= 1;
+                if (Bindings.Any("Forward", isHeld)) v += 1;
+                if (Bindings.Any("Back", isHeld)) v -= 1;
                 v += GamepadMove.Y;
             }
         }
