@@ -106,7 +106,16 @@ public class WindowTests
         Assert.DoesNotContain("without sound", r.All);
         Assert.DoesNotContain("could not be prepared", r.All);
     }
+}
 
+/// <summary>
+/// The real keyboard and mouse, injected into the window from outside. These run on their own: a window
+/// of another test opening on top would take the pointer's clicks.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection(nameof(RealInputTests))]
+public class RealInputTests
+{
     private static string Xdotool(params string[] args)
     {
         var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -124,7 +133,8 @@ public class WindowTests
         using var game = new GameProcess();
         // time runs on the real clock here: the input arrives from outside while the frames go by
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "8", "--dump-state", "s.json");
-        var window = Xdotool("search", "--sync", "--name", "^Driftwood$").Split('\n')[0];
+        var window = WindowOf(run);
+        Xdotool("windowraise", window);
         Xdotool("windowfocus", "--sync", window);
         Thread.Sleep(500);
         Xdotool("keydown", "w");
@@ -144,4 +154,32 @@ public class WindowTests
         Assert.True((bool)cam["cursorLocked"]!, "a click in the world captures the cursor");
         Assert.True((double)cam["forward"]!["x"]! > 0.2, $"moving the mouse right turned the view right: {cam}");
     }
+
+    private static string WindowOf(System.Diagnostics.Process run) =>
+        Xdotool("search", "--sync", "--pid", run.Id.ToString(), "--name", "^Driftwood$").Split('\n')[0];
+
+    [Fact]
+    public void Clicking_the_start_button_where_it_is_drawn_starts_the_game()
+    {
+        using var game = new GameProcess();
+        using var run = game.StartWindowed("--data-dir", game.DataDir, "--seconds", "6", "--dump-state", "s.json");
+        var window = WindowOf(run);
+        Xdotool("windowraise", window);
+        Thread.Sleep(500);
+        // the button is centred, 72 pixels high, its top at 58 % of the window's height
+        Xdotool("mousemove", "--window", window, "640", ((int)(720 * 0.58f) + 36).ToString());
+        Thread.Sleep(200);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool("mouseup", "1");
+        var r = GameProcess.Finish(run);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Starting the game", r.Output);
+        var dump = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(game.PathOf("s.json")))!;
+        Assert.Equal("game", (string?)dump["scene"]);
+    }
 }
+
+[CollectionDefinition(nameof(RealInputTests), DisableParallelization = true)]
+public class RealInputCollection { }
