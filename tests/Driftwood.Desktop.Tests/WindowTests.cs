@@ -6,16 +6,18 @@ namespace Driftwood.Desktop.Tests;
 [Trait("Category", "Window")]
 public class WindowTests
 {
+    /// <summary>The median colour of a band of rows: a few posts or boxes in the band do not move it.</summary>
     private static (float r, float g, float b) Average(Image img, int y0, int y1)
     {
-        double r = 0, g = 0, b = 0; int n = 0;
+        var r = new List<byte>(); var g = new List<byte>(); var b = new List<byte>();
         for (int y = y0; y < y1; y++)
-            for (int x = 0; x < img.Width; x += 4)
+            for (int x = 0; x < img.Width; x += 2)
             {
                 var p = img.GetPixel(x, y);
-                r += p.R; g += p.G; b += p.B; n++;
+                r.Add(p.R); g.Add(p.G); b.Add(p.B);
             }
-        return ((float)(r / n), (float)(g / n), (float)(b / n));
+        static float Median(List<byte> v) { v.Sort(); return v[v.Count / 2]; }
+        return (Median(r), Median(g), Median(b));
     }
 
     private static int Count(Image img, Func<Color32, bool> match)
@@ -47,6 +49,8 @@ public class WindowTests
         Assert.True(Count(img, p => p.R > 150 && p.G < 90 && p.B < 90) > 2000, "the red box shows");
         Assert.True(Count(img, p => p.B > 150 && p.R < 100 && p.G < 130) > 2000, "the blue box shows");
         Assert.True(Count(img, p => p.R > 170 && p.G > 150 && p.B < 90) > 1000, "the yellow box shows");
+        // the fence posts share a mesh and a material, so they go through the instanced draw
+        Assert.True(Count(img, p => p.R is > 105 and < 150 && p.G is > 80 and < 115 && p.B is > 55 and < 85 && p.R - p.B > 40) > 800, "the fence posts show");
 
         // the ground fades into the fog colour towards the horizon
         var fog = (184f, 204f, 222f);
@@ -121,7 +125,10 @@ public class RealInputTests
         var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = GameProcess.Display;
-        using var p = System.Diagnostics.Process.Start(psi) ?? throw new InvalidOperationException("xdotool is needed (apt-get install xdotool)");
+        System.Diagnostics.Process? started;
+        try { started = System.Diagnostics.Process.Start(psi); }
+        catch (System.ComponentModel.Win32Exception ex) { throw new InvalidOperationException("these tests need xdotool (apt-get install xdotool)", ex); }
+        using var p = started ?? throw new InvalidOperationException("these tests need xdotool (apt-get install xdotool)");
         var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
         return output.Trim();

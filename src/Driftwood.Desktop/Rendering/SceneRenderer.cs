@@ -23,6 +23,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly SkyRenderer sky;
     private readonly Logger log;
     private RlMaterial material;
+    private RlMaterial instancedMaterial;
+    private readonly InstanceBatches batches = new();
     private readonly Texture2D white;
     private readonly List<(float distance, MeshRenderer renderer)> transparent = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarToNear = (a, b) => b.distance.CompareTo(a.distance);
@@ -39,6 +41,8 @@ public sealed class SceneRenderer : IDisposable
         sky = new SkyRenderer(shaders);
         material = LoadMaterialDefault();
         if (shaders.LitValid) material.Shader = shaders.Lit;
+        instancedMaterial = LoadMaterialDefault();
+        if (shaders.LitInstancedValid) instancedMaterial.Shader = shaders.LitInstanced;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -148,13 +152,18 @@ public sealed class SceneRenderer : IDisposable
                     Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, aspect, near, far));
         float viewDistance = Math.Min(far, rs.ViewDistance > 0 ? rs.ViewDistance : far);
 
-        if (shaders.LitValid) SetFrameUniforms(rs, eye, sunDir, sunColor);
+        if (shaders.LitValid) SetFrameUniforms(shaders.Lit, shaders.LitLocs, rs, eye, sunDir, sunColor);
+        if (shaders.LitInstancedValid) SetFrameUniforms(shaders.LitInstanced, shaders.LitInstancedLocs, rs, eye, sunDir, sunColor);
+        lastUnlit = -1;
+        lastInstancedUnlit = -1;
 
         Rlgl.SetClipPlanes(near, far);
         var camera3D = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         BeginMode3D(camera3D);
 
         transparent.Clear();
+        batches.Begin();
+        bool instancing = shaders.LitInstancedValid;
         var renderers = rt.Registry<MeshRenderer>().Items;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -167,8 +176,10 @@ public sealed class SceneRenderer : IDisposable
             if (!frustum.Intersects(bounds)) continue;
             var m = r.Material ?? fallbackMaterial;
             if (m.Transparent || m.Color.A < 0.999f) { transparent.Add((distance, r)); continue; }
+            if (instancing && r.IsStatic && !m.DoubleSided) { batches.Add(r.Mesh!, m, r.Transform.LocalToWorld); continue; }
             DrawOne(r, m);
         }
+        DrawBatches();
 
         if (transparent.Count > 0)
         {
@@ -188,25 +199,63 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void DrawOne(MeshRenderer r, Material m)
     {
         if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
-        var c = m.Color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? textures.Get(m.Texture) : white;
-        float unlit = m.Shader is ShaderKind.Unlit or ShaderKind.Particle or ShaderKind.Sky ? 1f : 0f;
-        if (shaders.LitValid && unlit != lastUnlit)
-        {
-            ShaderSet.Set(shaders.Lit, shaders.LitLocs.Unlit, unlit);
-            lastUnlit = unlit;
-        }
+        SetMaterial(ref material, m);
+        SetUnlit(IsUnlit(m) ? 1f : 0f);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMesh(gpu, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnLastFrame++;
     }
 
-    private void SetFrameUniforms(RenderSettings rs, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
+    private float lastInstancedUnlit = -1;
+
+    /// <summary>Each gathered batch in one instanced draw, or copy by copy when there are only a few.</summary>
+    private void DrawBatches()
     {
-        var s = shaders.Lit;
-        var l = shaders.LitLocs;
+        var list = batches.Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!meshes.TryGet(b.Mesh, out var gpu)) continue;
+            var m = b.Material;
+            float unlit = IsUnlit(m) ? 1f : 0f;
+            if (b.Count < InstanceBatches.MinInstances)
+            {
+                SetMaterial(ref material, m);
+                SetUnlit(unlit);
+                for (int k = 0; k < b.Count; k++) DrawMesh(gpu, material, b.Transforms[k]);
+            }
+            else
+            {
+                SetMaterial(ref instancedMaterial, m);
+                if (unlit != lastInstancedUnlit)
+                {
+                    ShaderSet.Set(shaders.LitInstanced, shaders.LitInstancedLocs.Unlit, unlit);
+                    lastInstancedUnlit = unlit;
+                }
+                DrawMeshInstanced(gpu, instancedMaterial, b.Transforms, b.Count);
+            }
+            DrawnLastFrame += b.Count;
+        }
+    }
+
+    private unsafe void SetMaterial(ref RlMaterial target, Material m)
+    {
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? textures.Get(m.Texture) : white;
+    }
+
+    private void SetUnlit(float unlit)
+    {
+        if (!shaders.LitValid || unlit == lastUnlit) return;
+        ShaderSet.Set(shaders.Lit, shaders.LitLocs.Unlit, unlit);
+        lastUnlit = unlit;
+    }
+
+    private static bool IsUnlit(Material m) => m.Shader is ShaderKind.Unlit or ShaderKind.Particle or ShaderKind.Sky;
+
+    private static void SetFrameUniforms(Shader s, ShaderSet.LitLocations l, RenderSettings rs, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
+    {
         ShaderSet.Set(s, l.SunDir, sunDir);
         ShaderSet.Set(s, l.SunColor, sunColor);
         ShaderSet.Set(s, l.Ambient, Rgb(rs.AmbientColor));
@@ -215,7 +264,6 @@ public sealed class SceneRenderer : IDisposable
         ShaderSet.Set(s, l.FogStart, rs.Fog ? rs.FogStartDistance : 1e8f);
         ShaderSet.Set(s, l.FogEnd, rs.Fog ? Math.Max(rs.FogEndDistance, rs.FogStartDistance + 0.01f) : 2e8f);
         ShaderSet.Set(s, l.ViewPos, eye);
-        lastUnlit = -1;
     }
 
     /// <summary>The scene's sun: the one set in the render settings, else the first directional light that is on.</summary>
@@ -248,7 +296,7 @@ public sealed class SceneRenderer : IDisposable
         textures.Dispose();
         shaders.Dispose();
         // the material's shader belongs to the shader set and its texture to raylib; free only the map array
-        unsafe { MemFree(material.Maps); }
+        unsafe { MemFree(material.Maps); MemFree(instancedMaterial.Maps); }
     }
 }
 

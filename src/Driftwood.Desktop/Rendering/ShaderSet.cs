@@ -43,6 +43,22 @@ public sealed class ShaderSet : IDisposable
         }
         """;
 
+    // raylib hands DrawMeshInstanced the per-instance matrix as an attribute and view×projection as mvp
+    private const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec3 vertexNormal; in vec2 vertexTexCoord; in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition; out vec3 fragNormal; out vec2 fragTexCoord; out vec4 fragColor;
+        void main() {
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = wp.xyz;
+            fragNormal   = normalize(mat3(instanceTransform) * vertexNormal);
+            fragTexCoord = vertexTexCoord; fragColor = vertexColor;
+            gl_Position  = mvp * wp;
+        }
+        """;
+
     private const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -73,6 +89,10 @@ public sealed class ShaderSet : IDisposable
     public ShaderSet(Logger log)
     {
         Lit = Load("lit", LitVertex, LitFragment, log, out LitValid);
+        LitInstanced = Load("instanced lit", LitInstancedVertex, LitFragment, log, out LitInstancedValid);
+        if (LitInstancedValid)
+            unsafe { LitInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(LitInstanced, "instanceTransform"); }
+        LitInstancedLocs = new LitLocations(LitInstanced);
         Sky = Load("sky", SkyVertex, SkyFragment, log, out SkyValid);
         LitLocs = new LitLocations(Lit);
         SkyLocs = new SkyLocations(Sky);
@@ -81,6 +101,9 @@ public sealed class ShaderSet : IDisposable
     public readonly Shader Lit;
     public readonly bool LitValid;
     public readonly LitLocations LitLocs;
+    public readonly Shader LitInstanced;
+    public readonly bool LitInstancedValid;
+    public readonly LitLocations LitInstancedLocs;
     public readonly Shader Sky;
     public readonly bool SkyValid;
     public readonly SkyLocations SkyLocs;
@@ -126,6 +149,7 @@ public sealed class ShaderSet : IDisposable
     public void Dispose()
     {
         if (LitValid) UnloadShader(Lit);
+        if (LitInstancedValid) UnloadShader(LitInstanced);
         if (SkyValid) UnloadShader(Sky);
     }
 }

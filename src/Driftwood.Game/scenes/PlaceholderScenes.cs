@@ -62,6 +62,7 @@ public static class PlaceholderScenes
         AddBox("tall box", new Vector3(-8, 3f, -14), new Vector3(2f, 6f, 2f), new Color32(150, 90, 170));
         AddBox("far box", new Vector3(10, 2f, -40), new Vector3(4f), new Color32(220, 130, 40));
         AddBox("distant box", new Vector3(-20, 4f, -70), new Vector3(8f), new Color32(70, 170, 160));
+        AddFence(new Vector3(-16, 0, -9), new Vector3(16, 0, -9), 24, new Color32(120, 84, 50));
         new SceneObject("Surf").AddComponent(new AudioSource { Clip = Surf(), Loop = true, Volume = 0.25f, PlayOnStart = true });
     }
 
@@ -107,6 +108,23 @@ public static class PlaceholderScenes
         r.Mesh = SharedCube;
         r.Material = new Material(name) { Color = color.ToColor() };
         return obj;
+    }
+
+    /// <summary>A row of posts sharing one mesh and one material, the way repeated scenery is built.</summary>
+    private static void AddFence(Vector3 from, Vector3 to, int posts, Color32 color)
+    {
+        var material = new Material("fence post") { Color = color.ToColor() };
+        var fence = new SceneObject("Fence");
+        for (int i = 0; i < posts; i++)
+        {
+            var post = new SceneObject($"Post {i + 1}", fence);
+            post.Transform.Position = Vector3.Lerp(from, to, i / (float)(posts - 1)) + new Vector3(0, 0.6f, 0);
+            post.Transform.LocalScale = new Vector3(0.25f, 1.2f, 0.25f);
+            var r = post.AddComponent<MeshRenderer>();
+            r.Mesh = SharedCube;
+            r.Material = material;
+            r.IsStatic = true;
+        }
     }
 
     private static void AddGround(float size, int cells, Color32 a, Color32 b)
