@@ -321,7 +321,8 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         var vp = ViewportRect();
         if (vp == null) return;
         dragStartOffset = offset;
-        dragStartLocal = vp.ScreenToLocal(e.Position);
+        // from where the press began, so the distance before the drag was recognised is not lost
+        dragStartLocal = vp.ScreenToLocal(e.PressPosition);
     }
 
     public void OnDrag(PointerEventData e)
