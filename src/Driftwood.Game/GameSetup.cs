@@ -8,5 +8,7 @@ public static class GameSetup
     public static void Configure(GameRuntime runtime)
     {
         // scenes and automation are added here as the subsystems land
+        UiAutomation.Register(runtime);
+        UiGalleryScene.Register(runtime);
     }
 }
