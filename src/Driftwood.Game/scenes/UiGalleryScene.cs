@@ -316,7 +316,8 @@ internal sealed class GalleryDragItem : Behaviour, IBeginDragHandler, IDragHandl
     {
         Object.GetComponent<CanvasGroup>()!.BlocksRaycasts = true;
         if (Transform.Parent == FloatingParent.Transform) Transform.SetParent(startParent, worldPositionStays: false);
-        Transform.LocalPosition = Vector3.Zero;
+        // centred in whichever slot holds it now
+        UiRect.Of(Object).AnchoredPosition = Vector2.Zero;
     }
 }
 
