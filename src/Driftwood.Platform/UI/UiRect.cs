@@ -166,6 +166,18 @@ public sealed class UiRect : Component
     internal Transform? writtenParent;
 
     internal Vector2 RawAnchoredPosition => anchoredPosition;
+    internal int reportedBadNumbers = int.MinValue;
+
+    internal void ResetPlacement()
+    {
+        anchoredPosition = Vector2.Zero;
+        if (!float.IsFinite(sizeDelta.X) || !float.IsFinite(sizeDelta.Y)) sizeDelta = Vector2.Zero;
+        if (!float.IsFinite(anchorMin.X) || !float.IsFinite(anchorMin.Y) || !float.IsFinite(anchorMax.X) || !float.IsFinite(anchorMax.Y)) anchorMin = anchorMax = new Vector2(0.5f);
+        if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y)) pivot = new Vector2(0.5f);
+        var lp = Transform.LocalPosition;
+        if (!float.IsFinite(lp.X) || !float.IsFinite(lp.Y) || !float.IsFinite(lp.Z)) Transform.LocalPosition = Vector3.Zero;
+        hasWritten = false;
+    }
 
     /// <summary>True when a screen point (pixels, y up) lies inside the rect as last laid out.</summary>
     public bool ContainsScreenPoint(Vector2 p)

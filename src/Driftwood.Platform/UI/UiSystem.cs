@@ -228,6 +228,19 @@ public sealed class UiSystem
         var refMin = new Vector2(pr.X, pr.Y) + aMin * ps;
         var refMax = new Vector2(pr.X, pr.Y) + aMax * ps;
         var local = refMin + (refMax - refMin) * pivot + rect.RawAnchoredPosition;
+        if (!float.IsFinite(local.X) || !float.IsFinite(local.Y) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
+        {
+            // a bad number from game code must not spread through the tree or reach the renderer
+            if (rect.reportedBadNumbers != frameStamp - 1) rt.Log.Warning($"UI: '{rect.Object.Name}' has a position or size that is not a number; it is put at its anchor");
+            rect.reportedBadNumbers = frameStamp;
+            rect.ResetPlacement();
+            aMin = rect.AnchorMin; aMax = rect.AnchorMax; pivot = rect.Pivot;
+            size = Vector2.Max((aMax - aMin) * ps + rect.SizeDelta, Vector2.Zero);
+            rect.Rect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            refMin = new Vector2(pr.X, pr.Y) + aMin * ps;
+            refMax = new Vector2(pr.X, pr.Y) + aMax * ps;
+            local = refMin + (refMax - refMin) * pivot;
+        }
         var t = rect.Transform;
         var lp = t.LocalPosition;
         if (lp.X != local.X || lp.Y != local.Y) t.LocalPosition = new Vector3(local, lp.Z);

@@ -78,8 +78,15 @@ public static class RichText
         if (tag.SequenceEqual("/color")) { if (colors.Count == 0) return false; flush(); colors.Pop(); return true; }
         if (tag.StartsWith("color="))
         {
-            var value = tag[6..].Trim().Trim('"').Trim('\'');
-            if (!Color.TryParse(value.ToString(), out var c)) return false;
+            var value = tag[6..].Trim().Trim('"').Trim('\'').ToString();
+            if (value.Length is 4 or 5 && value[0] == '#')
+            {
+                // short form: #RGB or #RGBA
+                var sbx = new StringBuilder("#");
+                for (int k = 1; k < value.Length; k++) sbx.Append(value[k]).Append(value[k]);
+                value = sbx.ToString();
+            }
+            if (!Color.TryParse(value, out var c)) return false;
             flush(); colors.Push(c); return true;
         }
         return false;

@@ -98,4 +98,20 @@ public class LayoutTests
         h.Ui.Layout();
         Assert.Equal(new Vector2(100, 200), r.ScreenCenter);
     }
+
+    [Fact]
+    public void A_position_that_is_not_a_number_is_logged_and_the_rect_falls_back_to_its_anchor()
+    {
+        using var h = new UiHarness();
+        var r = UiFactory.Image(h.Root, "Broken", Color.Red, new(0.5f), Vector2.Zero, new(100, 100)).Rect;
+        h.Ui.Layout();
+        r.Transform.LocalPosition = new Vector3(float.NaN, 3, 0);
+        r.SizeDelta = new Vector2(float.PositiveInfinity, 100);
+        var list = h.Ui.BuildDrawList();
+        Assert.All(list.Vertices.ToArray(), v => Assert.True(float.IsFinite(v.Position.X) && float.IsFinite(v.Position.Y)));
+        Assert.Equal(new Vector2(960, 540), r.ScreenCenter);
+        Assert.Equal(1, h.Runtime.Log.Warnings);
+        h.Ui.Layout();
+        Assert.Equal(1, h.Runtime.Log.Warnings);
+    }
 }

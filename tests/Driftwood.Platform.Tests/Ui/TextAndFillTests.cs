@@ -8,6 +8,7 @@ public class TextAndFillTests
     [InlineData("plain", "plain|-|n")]
     [InlineData("<b>Bold</b> and <color=#FF0000>red</color>", "Bold|-|b; and |-|n;red|FF0000FF|n")]
     [InlineData("<color=blue>Saved <b>slot</b></color>!", "Saved |0000FFFF|n;slot|0000FFFF|b;!|-|n")]
+    [InlineData("<color=#0F08>short</color>", "short|00FF0088|n")]
     [InlineData("a < b <unknown> </color> <color=nope>x", "a < b <unknown> </color> <color=nope>x|-|n")]
     [InlineData("Привет, <b>мир</b> — №5, 20°C •", "Привет, |-|n;мир|-|b; — №5, 20°C •|-|n")]
     public void Rich_text_tags_colour_and_embolden_and_unknown_tags_stay_as_written(string text, string expected)
