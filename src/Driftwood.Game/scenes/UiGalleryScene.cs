@@ -115,12 +115,21 @@ public static class UiGalleryScene
         var root = Box(frame.Object, "ScrollView", new(10, 70), new(460, 610));
         var view = root.Object.AddComponent<ScrollView>();
         var viewport = UiFactory.FillImage(root.Object, "Viewport", Background);
+        viewport.Rect.Stretch(0, 0, 22, 0);
         viewport.Object.AddComponent<UiMask>();
+        var track = UiFactory.Image(root.Object, "ScrollBar", DialBackColor.ToColor(), new(1, 0.5f), Vector2.Zero, new(14, 610));
+        track.Rect.Pivot = new(1, 0.5f);
+        track.Rect.AnchorMin = new(1, 0); track.Rect.AnchorMax = new(1, 1); track.Rect.SizeDelta = new(14, 0);
+        var handle = UiFactory.Image(track.Object, "Handle", Muted, new(0.5f), Vector2.Zero, Vector2.Zero);
+        handle.RaycastTarget = false;
+        var bar = track.Object.AddComponent<UiScrollbar>();
+        bar.HandleRect = handle.Rect;
         var content = UiFactory.Rect(viewport.Object, "Content", new(0, 1), Vector2.Zero, Vector2.Zero);
         var list = content.Object.AddComponent<VerticalLayout>();
         list.Spacing = 4; list.FitToContent = true; list.ControlChildAcross = true; list.Padding = UiPadding.All(6);
         view.Viewport = viewport.Rect;
         view.Content = content;
+        view.VerticalScrollbar = bar;
         string[] goods = { "Wood", "Stone", "Leaf", "Rope", "Plank", "Flint" };
         for (int i = 0; i < 100; i++)
         {

@@ -256,7 +256,26 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     private Vector2 offset, dragStartOffset, dragStartLocal, range;
     private Vector2? pendingNormalized;
 
+    private UiScrollbar? verticalBar, horizontalBar;
+
     public UiRect? Viewport { get; set; }
+
+    /// <summary>A bar that shows and sets the vertical position (1 at the top).</summary>
+    public UiScrollbar? VerticalScrollbar
+    {
+        get => verticalBar;
+        set { Unhook(verticalBar, OnVerticalBar); verticalBar = value; value?.OnValueChanged.Add(OnVerticalBar); }
+    }
+
+    public UiScrollbar? HorizontalScrollbar
+    {
+        get => horizontalBar;
+        set { Unhook(horizontalBar, OnHorizontalBar); horizontalBar = value; value?.OnValueChanged.Add(OnHorizontalBar); }
+    }
+
+    private static void Unhook(UiScrollbar? bar, Action<float> handler) => bar?.OnValueChanged.Remove(handler);
+    private void OnVerticalBar(float v) { pendingNormalized = null; SetOffset(new Vector2(offset.X, (1 - v) * range.Y)); }
+    private void OnHorizontalBar(float v) { pendingNormalized = null; SetOffset(new Vector2(v * range.X, offset.Y)); }
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
     /// <summary>Canvas units moved per wheel notch.</summary>
@@ -353,5 +372,16 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (pendingNormalized != null) { ApplyPending(); pendingNormalized = null; }
         else SetOffset(offset);
         c.AnchoredPosition = new Vector2(-offset.X, offset.Y);
+        var n = NormalizedPosition;
+        if (verticalBar is { IsAlive: true } vb)
+        {
+            vb.Size = contentSize.Y > 0 ? Math.Min(1, viewportSize.Y / contentSize.Y) : 1;
+            vb.SetValueWithoutNotify(n.Y);
+        }
+        if (horizontalBar is { IsAlive: true } hb)
+        {
+            hb.Size = contentSize.X > 0 ? Math.Min(1, viewportSize.X / contentSize.X) : 1;
+            hb.SetValueWithoutNotify(n.X);
+        }
     }
 }

@@ -568,8 +568,18 @@ public sealed class UiSystem
             reason = $"'{name}' is behind the window '{nodes[modal].Rect.Object.Name}'";
             return false;
         }
-        var obj = nodes[found].Rect.Object;
-        var pos = nodes[found].Rect.ScreenCenter;
+        var node = nodes[found];
+        var obj = node.Rect.Object;
+        var visible = node.Rect.ScreenRect.Intersect(new RectF(0, 0, ScreenSize.X, ScreenSize.Y));
+        if (node.HasClip) visible = visible.Intersect(node.Clip);
+        if (visible.Width <= 0 || visible.Height <= 0)
+        {
+            reason = $"'{name}' is outside the screen or scrolled out of view";
+            return false;
+        }
+        if (node.Alpha <= 0.001f) { reason = $"'{name}' is faded out"; return false; }
+        // the middle of the part a player can see
+        var pos = node.Rect.ContainsScreenPoint(visible.Center) ? visible.Center : node.Rect.ScreenCenter;
         pointer.Position = pointer.PressPosition = pos;
         pointer.Delta = Vector2.Zero;
         pointer.PointerEnter = obj;

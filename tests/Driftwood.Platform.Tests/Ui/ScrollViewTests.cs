@@ -78,4 +78,32 @@ public class ScrollViewTests
         h.Click(300, 575);
         Assert.Equal(new[] { 99 }, clicked);
     }
+
+    [Fact]
+    public void A_scrollbar_shows_the_view_and_dragging_its_handle_scrolls()
+    {
+        var (h, view, _, _) = Build();
+        using var _ = h;
+        // a 20-wide bar just right of the viewport: window x 500..520, y 100..600
+        var bar = UiFactory.Image(view.Object, "Bar", Color.Gray, new(1, 0.5f), Vector2.Zero, new(20, 500));
+        bar.Rect.Pivot = new(0, 0.5f);
+        var handle = UiFactory.Image(bar.Object, "Handle", Color.White, new(0.5f), Vector2.Zero, Vector2.Zero);
+        handle.RaycastTarget = false;
+        var sb = bar.Object.AddComponent<UiScrollbar>();
+        sb.HandleRect = handle.Rect;
+        view.VerticalScrollbar = sb;
+        h.Frame();
+        h.Ui.Layout();
+        Assert.Equal(0.1f, sb.Size, 3); // 500 of 5000 in view
+        Assert.Equal(new RectF(500, 1080 - 150, 20, 50), handle.Rect.ScreenRect);
+
+        h.MoveTo(300, 300);
+        h.Scroll(-9); // 450 down: a tenth of the way
+        h.Ui.Layout();
+        Assert.Equal(0.9f, sb.Value, 3);
+
+        h.Drag(new(510, 175), new(510, 599)); // the handle (now at 145..195) pulled past the bottom
+        Assert.Equal(4500, view.Offset.Y, 1);
+        Assert.Equal(0, sb.Value, 3);
+    }
 }

@@ -35,6 +35,26 @@ public class UiAutomationTests
         Assert.Single(clicks);
     }
 
+    [Theory]
+    [InlineData("offscreen", "outside the screen")]
+    [InlineData("clipped", "scrolled out of view")]
+    [InlineData("faded", "faded out")]
+    public void Tap_refuses_what_a_player_could_not_see(string how, string reason)
+    {
+        using var h = new UiHarness();
+        UiAutomation.Register(h.Runtime);
+        var holder = UiFactory.Image(h.Root, "Holder", Color.Gray, new(0.5f), Vector2.Zero, new(300, 300));
+        var b = UiFactory.Button(holder.Object, "Target", "T", new(0.5f), Vector2.Zero, new(100, 100), Color.Gray, Color.Black);
+        switch (how)
+        {
+            case "offscreen": UiRect.Of(b.Object).AnchoredPosition = new(3000, 0); break;
+            case "clipped": holder.Object.AddComponent<UiMask>(); UiRect.Of(b.Object).AnchoredPosition = new(0, 400); break;
+            case "faded": holder.Object.AddComponent<CanvasGroup>().Alpha = 0; break;
+        }
+        var e = Assert.Throws<ScriptException>(() => Run(h, "tap Target"));
+        Assert.Contains(reason, e.Message);
+    }
+
     private static void Run(UiHarness h, string line)
     {
         var parts = line.Split(' ');
