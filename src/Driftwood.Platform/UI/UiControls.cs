@@ -179,11 +179,10 @@ public sealed class UiSlider : UiSelectable, IPointerDownHandler, IDragHandler, 
         if (HandleRect is { IsAlive: true } h)
         {
             float at = reverse ? 1 - t : t;
-            var size = h.AnchorMin == h.AnchorMax ? h.SizeDelta : h.SizeDelta;
             h.AnchorMin = horizontal ? new Vector2(at, 0) : new Vector2(0, at);
             h.AnchorMax = horizontal ? new Vector2(at, 1) : new Vector2(1, at);
+            // the handle keeps its own size along the slider and spans it across
             h.Pivot = new Vector2(0.5f);
-            h.SizeDelta = size;
             h.AnchoredPosition = Vector2.Zero;
         }
     }

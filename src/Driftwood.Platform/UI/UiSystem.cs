@@ -404,7 +404,6 @@ public sealed class UiSystem
 
         bool down = input.GetMouseButtonDown(MouseButton.Left);
         bool held = input.GetMouseButton(MouseButton.Left);
-        bool up = input.GetMouseButtonUp(MouseButton.Left);
 
         if (down && !pressing)
         {
@@ -421,7 +420,6 @@ public sealed class UiSystem
             if (target != null) Execute<IScrollHandler>(target, UiEventType.Scroll, static (h, e) => h.OnScroll(e));
         }
         lastPointer = pos;
-        _ = up;
     }
 
     private void FillPointer(Vector2 pos, SceneObject? hit)
