@@ -92,4 +92,26 @@ public class TextAndFillTests
         }
         return false;
     }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_borders_and_stretches_the_middle()
+    {
+        using var h = new UiHarness();
+        var tex = new Image(30, 30, "frame");
+        var img = UiFactory.Image(h.Root, "Frame", Color.White, new(0, 1), Vector2.Zero, new(300, 100), new Sprite(tex) { Border = new Vector4(10, 10, 10, 10) });
+        img.Rect.Pivot = new(0, 1);
+        img.Type = ImageType.Sliced;
+        var v = h.Ui.BuildDrawList().Vertices.ToArray();
+        Assert.Equal(9 * 6, v.Length);
+        var xs = v.Select(p => p.Position.X).Distinct().OrderBy(x => x).ToArray();
+        var us = v.Select(p => p.Uv.X).Distinct().OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { 0f, 10f, 290f, 300f }, xs);
+        Assert.Equal(new[] { 0f, 1f / 3f, 2f / 3f, 1f }, us, new FloatNear());
+    }
+
+    private sealed class FloatNear : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+        public int GetHashCode(float f) => 0;
+    }
 }
