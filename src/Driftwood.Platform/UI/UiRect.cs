@@ -165,6 +165,20 @@ public sealed class UiRect : Component
 
     internal Transform? writtenParent;
 
+    /// <summary>
+    /// Before its first layout a rect takes a position given through its Transform (a template instantiated
+    /// at a point, a label put at a local position right after it was made); otherwise its anchored position.
+    /// </summary>
+    internal void AdoptInitialTransform(UiRect parent)
+    {
+        var lp = Transform.LocalPosition;
+        if (lp.X == 0 && lp.Y == 0) return;
+        var r = parent.Rect;
+        var refMin = new Vector2(r.X, r.Y) + anchorMin * r.Size;
+        var refMax = new Vector2(r.X, r.Y) + anchorMax * r.Size;
+        anchoredPosition = new Vector2(lp.X, lp.Y) - (refMin + (refMax - refMin) * pivot);
+    }
+
     internal Vector2 RawAnchoredPosition => anchoredPosition;
     internal int reportedBadNumbers = int.MinValue;
 

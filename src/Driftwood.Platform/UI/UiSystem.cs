@@ -71,7 +71,13 @@ public sealed class UiSystem
     public SceneObject? Hovered => hoverChain.Count > 0 ? hoverChain[0] : null;
     public bool IsDragging => dragging;
 
-    internal void AddCanvas(Canvas c) { c.registrationOrder = canvasCounter++; canvases.Add(c); }
+    internal void AddCanvas(Canvas c)
+    {
+        c.registrationOrder = canvasCounter++;
+        canvases.Add(c);
+        // placed at once, so objects positioned on screen before the first layout land where they were put
+        if (c.IsRoot) PlaceCanvas(c, new Vector2(Math.Max(1, ScreenSize.X), Math.Max(1, ScreenSize.Y)));
+    }
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 
     // ------------------------------------------------------------------ layout
@@ -92,6 +98,28 @@ public sealed class UiSystem
 
     private void LayoutCanvas(Canvas canvas, Vector2 screen)
     {
+        float s = PlaceCanvas(canvas, screen);
+        var t = canvas.Transform;
+        var rect = UiRect.Of(canvas.Object);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f);
+        var size = screen / s;
+        rect.SizeDelta = size;
+        rect.Rect = new RectF(-size.X / 2, -size.Y / 2, size.X, size.Y);
+        rect.hasWritten = false;
+        rect.layoutFrame = frameStamp;
+        rect.RefreshParts();
+        var world = t.LocalToWorld;
+        SetCorners(rect, world);
+        var ctx = new Ctx(1f, true, true, false, default);
+        ctx = ApplyGroup(rect, ctx);
+        int index = AddNode(rect, world, ctx);
+        VisitChildren(rect, ctx, 0);
+        FinishNode(index);
+    }
+
+    /// <summary>Puts a root canvas's Transform where canvas units map onto window pixels (y up).</summary>
+    private float PlaceCanvas(Canvas canvas, Vector2 screen)
+    {
         float s = canvas.ComputeScale(screen, UiScale);
         canvas.ScaleFactor = s;
         var t = canvas.Transform;
@@ -110,21 +138,10 @@ public sealed class UiSystem
             var ls = new Vector3(s / (ps.X == 0 ? 1 : ps.X), s / (ps.Y == 0 ? 1 : ps.Y), 1);
             if (t.LocalScale != ls) t.LocalScale = ls;
         }
-        var rect = UiRect.Of(canvas.Object);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f);
         var size = screen / s;
-        rect.SizeDelta = size;
+        var rect = UiRect.Of(canvas.Object);
         rect.Rect = new RectF(-size.X / 2, -size.Y / 2, size.X, size.Y);
-        rect.hasWritten = false;
-        rect.layoutFrame = frameStamp;
-        rect.RefreshParts();
-        var world = t.LocalToWorld;
-        SetCorners(rect, world);
-        var ctx = new Ctx(1f, true, true, false, default);
-        ctx = ApplyGroup(rect, ctx);
-        int index = AddNode(rect, world, ctx);
-        VisitChildren(rect, ctx, 0);
-        FinishNode(index);
+        return s;
     }
 
     private static Ctx ApplyGroup(UiRect rect, Ctx ctx)
@@ -212,6 +229,7 @@ public sealed class UiSystem
 
     private void Visit(UiRect rect, UiRect parent, Ctx ctx, int depth)
     {
+        if (!rect.hasWritten) rect.AdoptInitialTransform(parent);
         rect.SyncFromTransform();
         rect.RefreshParts();
         if (rect.cCanvas is { } nested && !nested.Enabled) return;

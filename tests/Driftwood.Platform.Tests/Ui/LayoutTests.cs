@@ -100,6 +100,20 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_new_object_placed_through_its_transform_appears_there()
+    {
+        using var h = new UiHarness();
+        var holder = UiFactory.Rect(h.Root, "FloatedText", new(0, 1), new(100, -100), new(200, 200), pivot: new(0, 1));
+        var label = UiFactory.Rect(holder.Object, "Hit", new(0.5f), Vector2.Zero, new(50, 20));
+        label.Transform.LocalPosition = new Vector3(130, 0, 0); // before any layout
+        var template = new ObjectTemplate("Marker", o => UiRect.Of(o).Place(new(0, 0), Vector2.Zero, new(10, 10), pivotAt: new(0.5f)));
+        var marker = h.Runtime.Instantiate(template, new Vector3(700, 300, 0), System.Numerics.Quaternion.Identity, h.Root.Transform);
+        h.Ui.Layout();
+        Assert.Equal(new Vector2(100 + 130, 1080 - 100), label.ScreenCenter);
+        Assert.Equal(new Vector2(700, 300), marker.GetComponent<UiRect>()!.ScreenCenter);
+    }
+
+    [Fact]
     public void A_position_that_is_not_a_number_is_logged_and_the_rect_falls_back_to_its_anchor()
     {
         using var h = new UiHarness();
