@@ -69,8 +69,8 @@ public sealed class UiMask : Behaviour
 }
 
 /// <summary>
-/// Marks an object as a window: shown windows are listed in the state dump, a window takes the pointer
-/// wherever it covers the screen, and a modal window takes it everywhere until it closes.
+/// Marks an object as a window: shown windows are listed in the state dump, and a modal window takes the
+/// pointer everywhere (but from what is drawn above it) until it closes.
 /// </summary>
 public sealed class UiWindow : Component
 {

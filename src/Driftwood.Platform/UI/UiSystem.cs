@@ -365,8 +365,8 @@ public sealed class UiSystem
         {
             var n = nodes[i];
             if (!n.Blocks) continue;
-            bool target = n.Window != null || (n.Graphic != null && n.Graphic.RaycastTarget && n.Graphic.IsActiveAndEnabled);
-            if (!target) continue;
+            // only what is drawn catches the pointer: an empty container marked as a window must not block the world
+            if (n.Graphic == null || !n.Graphic.RaycastTarget || !n.Graphic.IsActiveAndEnabled) continue;
             if (n.HasClip && !n.Clip.Contains(screen)) continue;
             if (!n.Rect.ContainsScreenPoint(screen)) continue;
             return n.Rect.Object;
@@ -406,7 +406,7 @@ public sealed class UiSystem
         if (!PointerEnabled)
         {
             CancelPress();
-            UpdateHover(null, input.MousePosition);
+            UpdateHover(null);
             input.PointerOverUi = false;
             input.UiTookPointer = false;
             return;
@@ -418,7 +418,7 @@ public sealed class UiSystem
         if (!pressing) input.UiTookPointer = false;
 
         FillPointer(pos, hit);
-        UpdateHover(hit, pos);
+        UpdateHover(hit);
 
         bool down = input.GetMouseButtonDown(MouseButton.Left);
         bool held = input.GetMouseButton(MouseButton.Left);
@@ -517,7 +517,7 @@ public sealed class UiSystem
 
     private static bool IsLive(SceneObject? o) => o != null && o.IsAlive && o.ActiveInHierarchy;
 
-    private void UpdateHover(SceneObject? hit, Vector2 pos)
+    private void UpdateHover(SceneObject? hit)
     {
         newChain.Clear();
         for (var t = hit?.Transform; t != null; t = t.Parent) newChain.Add(t.Object);
