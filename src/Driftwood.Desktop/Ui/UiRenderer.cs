@@ -13,8 +13,13 @@ namespace Driftwood.Desktop.Ui;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    private readonly Dictionary<PImage, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PImage, (Texture2D tex, int version, int used)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PImage> stale = new();
     private UiFonts? fonts;
+    private int frame;
+
+    /// <summary>A texture no UI image has drawn for this many frames goes back to the GPU's free memory.</summary>
+    private const int UnusedFrames = 600;
 
     public int Order => 100;
 
@@ -37,7 +42,21 @@ public sealed class UiRenderer : IDisposable
         ui.ScreenSize = new Vector2(screenWidth, screenHeight);
         UiDrawList list;
         using (rt.Enter()) list = ui.BuildDrawList();
+        frame++;
         Replay(list, f, rt.Log);
+        if (frame % 120 == 0) DropUnused();
+    }
+
+    private void DropUnused()
+    {
+        stale.Clear();
+        foreach (var (img, t) in textures)
+            if (frame - t.used > UnusedFrames) stale.Add(img);
+        foreach (var img in stale)
+        {
+            if (textures[img].tex.Id != 0) Raylib.UnloadTexture(textures[img].tex);
+            textures.Remove(img);
+        }
     }
 
     private void Replay(UiDrawList list, UiFonts f, Logger log)
@@ -119,10 +138,14 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The GPU copy of an image, uploaded again when its pixels changed.</summary>
     private unsafe uint TextureOf(PImage img, Logger log)
     {
-        if (textures.TryGetValue(img, out var t) && t.version == img.Version) return t.tex.Id;
+        if (textures.TryGetValue(img, out var t) && t.version == img.Version)
+        {
+            if (t.used != frame) textures[img] = (t.tex, t.version, frame);
+            return t.tex.Id != 0 ? t.tex.Id : Rlgl.GetTextureIdDefault();
+        }
         fixed (byte* p = img.Pixels)
         {
-            if (textures.ContainsKey(img))
+            if (textures.ContainsKey(img) && t.tex.Id != 0)
             {
                 Raylib.UpdateTexture(t.tex, p);
             }
@@ -130,17 +153,24 @@ public sealed class UiRenderer : IDisposable
             {
                 var rimg = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 t.tex = Raylib.LoadTextureFromImage(rimg);
-                if (t.tex.Id == 0) { log.Warning($"UI: the image '{img.Name}' could not be uploaded; drawing it plain"); return Rlgl.GetTextureIdDefault(); }
+                if (t.tex.Id == 0)
+                {
+                    // remembered, so the warning comes once per change of the image rather than every frame
+                    log.Warning($"UI: the image '{img.Name}' could not be uploaded; drawing it plain");
+                    textures[img] = (t.tex, img.Version, frame);
+                    return Rlgl.GetTextureIdDefault();
+                }
                 Raylib.SetTextureFilter(t.tex, img.Filtered ? TextureFilter.Bilinear : TextureFilter.Point);
             }
         }
-        textures[img] = (t.tex, img.Version);
+        textures[img] = (t.tex, img.Version, frame);
         return t.tex.Id;
     }
 
     public void Dispose()
     {
-        foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var t in textures.Values)
+            if (t.tex.Id != 0) Raylib.UnloadTexture(t.tex);
         textures.Clear();
         fonts?.Dispose();
         fonts = null;
