@@ -190,6 +190,7 @@ public static class UiGalleryScene
         knob.RaycastTarget = false;
         var stick = area.Object.AddComponent<Joystick>();
         stick.Knob = knob.Rect;
+        stick.HandleRange = 0.6f; // the knob stays inside the ring
         area.Object.AddComponent(new GalleryStickReadout { Stick = stick, Label = readout });
     }
 
