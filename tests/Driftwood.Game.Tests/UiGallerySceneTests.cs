@@ -82,4 +82,26 @@ public class UiGallerySceneTests
         Assert.NotNull(g.Rt.FindObjectIncludingInactive("DialogWindow")!.GetComponent<UiWindow>());
         Assert.Equal(0, g.Rt.Log.Errors);
     }
+
+    [Fact]
+    public void A_thousand_frames_of_random_presses_drags_and_wheel_turns_break_nothing()
+    {
+        using var g = new Gallery();
+        var random = new Random(7);
+        bool held = false;
+        for (int i = 0; i < 1000; i++)
+        {
+            g.Rt.Input.MousePosition = new Vector2(random.Next(-20, 1300), random.Next(-20, 740));
+            if (random.Next(6) == 0) { held = !held; g.Rt.Input.SetMouseButton(MouseButton.Left, held); }
+            if (random.Next(20) == 0) g.Rt.Input.AddScroll(random.Next(-3, 4));
+            g.Frame();
+            if (i % 50 == 0) g.Ui.BuildDrawList();
+        }
+        g.Rt.Input.SetMouseButton(MouseButton.Left, false);
+        g.Frame();
+        Assert.Equal(0, g.Rt.Log.Exceptions);
+        var itemParent = g.Rt.FindObjectIncludingInactive("DragItem")!.Transform.Parent!.Name;
+        Assert.Contains(itemParent, new[] { "SlotA", "SlotB" });
+        Assert.InRange(g.Rt.Input.GetAxis("Horizontal"), -0f, 0f);
+    }
 }
