@@ -223,7 +223,7 @@ internal sealed class TextLayout
     private string? kText; private float kSize, kW, kH, kSpacing, kMin, kMax; private bool kBest, kWrap, kRich, kBold; private IFontMetrics? kMetrics;
 
     public bool Matches(UiText t, IFontMetrics m, float w, float h) =>
-        ReferenceEquals(kText, t.Text) && kSize == t.FontSize && kW == w && kH == h && kSpacing == t.LineSpacing && kBest == t.BestFit
+        string.Equals(kText, t.Text, StringComparison.Ordinal) && kSize == t.FontSize && kW == w && kH == h && kSpacing == t.LineSpacing && kBest == t.BestFit
         && kWrap == t.Wrap && kRich == t.RichTextEnabled && kBold == t.Bold && kMin == t.MinSize && kMax == t.MaxSize && ReferenceEquals(kMetrics, m);
 
     public void Key(UiText t, IFontMetrics m, float w, float h)
