@@ -9,6 +9,8 @@ public static class GameSetup
     {
         PlaceholderScenes.Register(runtime);
         // scenes and automation are added here as the subsystems land
+        UiAutomation.Register(runtime);
+        UiGalleryScene.Register(runtime);
     }
 
     /// <summary>
