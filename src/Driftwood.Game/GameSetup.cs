@@ -10,6 +10,7 @@ public static class GameSetup
         PlaceholderScenes.Register(runtime);
         // scenes and automation are added here as the subsystems land
         UiAutomation.Register(runtime);
+        GameplayLayer.Register(runtime);
         UiGalleryScene.Register(runtime);
     }
 

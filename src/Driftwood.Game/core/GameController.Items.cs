@@ -1,0 +1,266 @@
+using System.Numerics;
+using Driftwood.Platform;
+
+namespace Driftwood.Game;
+
+// Every change of what the player owns: looting, consuming, crafting, using, eating, wearing, equipping,
+// and opening and closing boxes.
+public partial class GameController
+{
+    /// <summary>Parking place of an object the placement tool has not moved into view yet.</summary>
+    public static readonly Vector3 ParkedPosition = new(0, -1000, 0);
+
+    /// <summary>Raised after the backpack's counts changed (the recipe windows refresh on it).</summary>
+    public event Action? ItemsChanged;
+
+    private ItemsSetup Catalogue => ItemsSetup.Instance;
+
+    /// <summary>
+    /// Puts <paramref name="count"/> units into the backpack and its quick-access copy, or refuses them
+    /// all when a new kind does not fit. A kind already held is never refused.
+    /// </summary>
+    public void LootTheItem(ItemType type, int count, bool hidden)
+    {
+        if (count <= 0) return;
+        var backpack = Backpack;
+        if (backpack == null)
+        {
+            Log.Error($"LootTheItem {type} x{count}: the scene has no backpack");
+            canloot = false;
+            return;
+        }
+        if (backpack.gridLayoutGroup != null) backpack.gridLayoutGroup.Enabled = true;
+        if (!backpack.HaveItem(type) && backpack.FreeSpaceForItem(type) < count)
+        {
+            Log.Info("Inventory is full");
+            Journal?.AddText("My inventory is full");
+            canloot = false;
+            return;
+        }
+        canloot = true;
+        backpack.UpdateItemCount(type, count);
+        HotPanel?.UpdateItemCount(type, count);
+        ItemsChanged?.Invoke();
+        if (!hidden) Journal?.AddText(Catalogue.GetName(type) + " +" + count, Catalogue.GetItemSprite(type));
+    }
+
+    /// <summary>One unit with a journal line, when the backpack has any room for the kind.</summary>
+    public void LootTheItem(int type)
+    {
+        var kind = (ItemType)type;
+        var backpack = Backpack;
+        if (backpack != null && backpack.FreeSpaceForItem(kind) > 0) LootTheItem(kind, 1, hidden: false);
+    }
+
+    /// <summary>Takes one unit out of the backpack and quick access; the last tool in hand leaves the hand empty.</summary>
+    public bool ConsumeItem(ItemType type)
+    {
+        var backpack = Backpack;
+        if (backpack == null || !backpack.HaveItem(type)) return false;
+        int before = backpack.GetItemCount(type);
+        if (before <= 0) return false;
+        backpack.RemoveItem(type, 1);
+        HotPanel?.RemoveItem(type, 1);
+        ItemsChanged?.Invoke();
+        if (before == 1 && weaponController != null && weaponController.currentWeaponType == type) Equip(ItemType.Fists);
+        return true;
+    }
+
+    public void ConsumeItem(ItemType type, int count)
+    {
+        for (int i = 0; i < count; i++) ConsumeItem(type);
+    }
+
+    public void ConsumeItem(int type) => ConsumeItem((ItemType)type);
+
+    /// <summary>Gives the recipe's result, then takes its ingredients; a result that does not fit costs nothing.</summary>
+    public void CraftItem(CraftingRecipe craftingRecipe)
+    {
+        if (craftingRecipe == null) return;
+        LootTheItem(craftingRecipe.result, craftingRecipe.resultCount, hidden: false);
+        if (!canloot) return;
+        var list = new List<Loot>(craftingRecipe.ingredients.Length);
+        foreach (var ing in craftingRecipe.ingredients) list.Add(Loot.Resolved(ing.type, ing.count));
+        if (craftingRecipe.recList == RecipeList.Buildings)
+            (SkillController.Instance)?.ModifyLoot(list, Skills.Building, add: false);
+        foreach (var entry in list)
+            for (int i = 0; i < entry.minCount; i++) ConsumeItem(entry.item);
+    }
+
+    public void UseItem(int type) => CreateItem((ItemType)type);
+
+    /// <summary>Places the kind's object on the ground under the player for the placement tool.</summary>
+    public void CreateItem(ItemType type)
+    {
+        var stats = Catalogue.GetStats(type);
+        if (stats.objectTemplate == null)
+        {
+            Log.Warning($"{type} has no object to place");
+            return;
+        }
+        var ground = GroundUnderPlayer();
+        if (ground == null) return;
+        CreateObject(stats.type, stats.objectTemplate, stats.objectTemplate.Prototype.Transform.Rotation, Vector3.Zero, ground.Value, false, 1);
+    }
+
+    /// <summary>
+    /// The point straight below the player. Until the physics world can be asked, the ground is taken to
+    /// be level with the player's feet.
+    /// </summary>
+    private Vector3? GroundUnderPlayer() => pltr?.Position;
+
+    public SceneObject CreateObject(ItemType it, ObjectTemplate template, Quaternion q, Vector3 voffset, Vector3 position, bool isBuild, int type)
+    {
+        Log.Info("CREATE OBJECT");
+        var forward = pltr?.Forward ?? -Vector3.UnitZ;
+        var obj = SceneObject.Instantiate(template, position + forward, template.Prototype.Transform.Rotation);
+        if (type >= 0 && creator != null) creator.objtype = it;
+        creator?.UpdateObj2(obj, Catalogue.GetStats(it).buildMode);
+        obj.Transform.Rotation = q;
+        obj.Transform.Position = ParkedPosition;
+        if (type >= 0 && creator != null)
+        {
+            creator.obj = obj;
+            creator.btnCreator?.SetActive(true);
+            creator.btnCreatorCancel?.SetActive(true);
+            creator.horizontalSlider?.SetActive(true);
+            creator.verticalSlider?.SetActive(true);
+        }
+        return obj;
+    }
+
+    public void Eat(ItemType type)
+    {
+        if (Catalogue.GetStats(type) is not FoodStats) return;
+        if (ConsumeItem(type)) soundEat?.Play();
+    }
+
+    /// <summary>Puts on one unit of a wearable; a bigger bag takes the place of a smaller one.</summary>
+    public void Wear(ItemType type)
+    {
+        if (Catalogue.GetStats(type) is not ClothesStats stats || clothController == null) return;
+        var worn = clothController.weared;
+        if (stats.slot == Slot.bag && worn.TryGetValue(Slot.bag, out var oldBag) && oldBag.Stats.BagSlotAdd < stats.BagSlotAdd)
+        {
+            ConsumeItem(oldBag.Stats.type);
+            clothController.RemoveCloth(oldBag.Stats);
+            if (Bag != null)
+            {
+                Bag.sprite = stats.inventoryItemSprite;
+                Bag.Type = stats.type;
+                Bag.UpdateSprites();
+            }
+        }
+        if (worn.ContainsKey(stats.slot) || !ConsumeItem(type)) return;
+        clothController.WearCloth(stats);
+        UpdateWear(stats);
+    }
+
+    /// <summary>Puts on a piece from a save without taking it out of the backpack.</summary>
+    public void LoadWear(ItemType type)
+    {
+        if (Catalogue.GetStats(type) is not ClothesStats stats || clothController == null) return;
+        if (clothController.weared.ContainsKey(stats.slot)) return;
+        clothController.WearCloth(stats);
+        UpdateWear(stats);
+        Backpack?.UpdateEmptyButtons();
+    }
+
+    public void UpdateWear(ClothesStats clothes)
+    {
+        var image = clothes.slot switch
+        {
+            Slot.body => Body,
+            Slot.lags => Lags,
+            Slot.hand => Hands,
+            Slot.steps => Steps,
+            Slot.bag => Bag,
+            _ => Head,
+        };
+        if (image == null) return;
+        image.sprite = clothes.inventoryItemSprite;
+        image.Type = clothes.type;
+        image.UpdateSprites();
+    }
+
+    public void Equip(ItemType type)
+    {
+        if (weaponController != null) weaponController.ChangeWeaponTo(type);
+        else Log.Warning($"Equip {type}: no weapon controller is wired");
+    }
+
+    /// <summary>Keeps the loot volumes touching the player's weapon trigger.</summary>
+    public void ProcessLoot(Collider volume, bool isEnter)
+    {
+        if (volume == null) return;
+        if (isEnter) { if (!lootsInRange.Contains(volume)) lootsInRange.Add(volume); }
+        else lootsInRange.Remove(volume);
+    }
+
+    /// <summary>Opens a container into the box panel beside a copy of the backpack.</summary>
+    public void Loot2backpack(Chest item)
+    {
+        var box = BoxPanel;
+        if (item == null || box == null)
+        {
+            Log.Error("Loot2backpack: " + (item == null ? "no container" : "the scene has no box panel"));
+            return;
+        }
+        box.loot = item;
+        box.maxSize = item.maxCapacitySize;
+        BackpackView?.GatherAllitem();
+        var kinds = new ItemType[item.loot.Count];
+        var counts = new int[item.loot.Count];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            kinds[i] = item.loot[i].item;
+            counts[i] = item.loot[i].minCount;
+        }
+        Loot2backpack(kinds, counts);
+    }
+
+    public void Loot2backpack(ItemType[] type, int[] count)
+    {
+        var box = BoxPanel;
+        if (box == null) return;
+        if (box.gridLayoutGroup != null) box.gridLayoutGroup.Enabled = true;
+        box.UpdateItemCount(type, count);
+    }
+
+    /// <summary>Closes the open box: what is left in the box panel goes back into the container, both panels empty.</summary>
+    public void poot2backpack()
+    {
+        var box = BoxPanel;
+        if (box == null) return;
+        var kinds = new List<ItemType>();
+        var counts = new List<int>();
+        foreach (var kind in EnumNames<ItemType>.Values)
+        {
+            if (!box.HaveItem(kind)) continue;
+            kinds.Add(kind);
+            counts.Add(box.GetItemCount(kind));
+        }
+        poot2backpack(kinds, counts);
+        var view = BackpackView;
+        foreach (var kind in Catalogue.itemsDictionary.Keys)
+            if (box.HaveItem(kind)) box.RemoveItem(kind, box.GetItemCount(kind));
+        if (view != null)
+            foreach (var kind in Catalogue.itemsDictionary.Keys)
+                if (view.HaveItem(kind)) view.RemoveItem(kind, view.GetItemCount(kind));
+    }
+
+    public void poot2backpack(List<ItemType> type, List<int> count)
+    {
+        var container = BoxPanel?.loot;
+        if (container == null || !container.Object.IsAlive) return;
+        var left = new List<Loot>(type.Count);
+        for (int i = 0; i < type.Count; i++) left.Add(Loot.Resolved(type[i], count[i], Catalogue.GetName(type[i])));
+        container.loot = left;
+        if (left.Count == 0) container.SelfDistruction();
+    }
+
+    private InventoryHotPanel? HotPanel => Object.Runtime.Instance<InventoryHotPanel>();
+    private BoxPack? BoxPanel => Object.Runtime.Instance<BoxPack>();
+    private InventoryBackpackBox? BackpackView => Object.Runtime.Instance<InventoryBackpackBox>();
+    private LootJournal? Journal => lootJournal is { IsAlive: true } ? lootJournal : lootJournal = Object.Runtime.Instance<LootJournal>();
+}

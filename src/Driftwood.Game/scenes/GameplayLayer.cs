@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Driftwood.Platform;
+
+namespace Driftwood.Game;
+
+/// <summary>
+/// Everything of play that sits on top of a game world: the game controller and the central objects it
+/// binds, the item catalogue and chest generator, the inventory panels and windows, the pick-up journal,
+/// the loot button, and the island's chests. A game scene's builder calls <see cref="Build"/> once,
+/// inside its build scope, with the object that is the player.
+/// </summary>
+public sealed class GameplayLayer
+{
+    public const string ControllerName = "GameController";
+    public const string JournalName = "LootJournal";
+    public const string LootButtonName = "ButtonLoot";
+
+    private GameplayLayer() { }
+
+    public GameController Controller { get; private set; } = null!;
+    public InventoryUi Inventory { get; private set; } = null!;
+    public LootJournal Journal { get; private set; } = null!;
+    public LootButton LootButton { get; private set; } = null!;
+    public List<Chest> Chests { get; } = new();
+
+    /// <summary>The effect left where an emptied container goes: a puff of pale dust.</summary>
+    public static readonly ObjectTemplate DustPuffTemplate = new("DustPuff", root =>
+    {
+        var e = root.AddComponent<ParticleEmitter>();
+        e.Looping = false;
+        e.Duration = 0.3f;
+        e.RateOverTime = 90f;
+        e.StartLifetime = 1.1f;
+        e.StartSpeed = 1.6f;
+        e.StartSize = 0.22f;
+        e.EndSize = 0.05f;
+        e.StartColor = new Color(0.92f, 0.86f, 0.7f, 0.9f);
+        e.EndColor = new Color(0.92f, 0.86f, 0.7f, 0f);
+        e.Gravity = new Vector3(0, -1.5f, 0);
+        e.Shape = EmitterShape.Sphere;
+        e.ShapeSize = new Vector3(0.5f);
+        root.AddComponent(new DestroyAfter { seconds = 2f });
+    });
+
+    /// <param name="player">The player's object: it gets the <see cref="PlayerController"/>.</param>
+    /// <param name="chests">Chests to place; the shipped chest file when null.</param>
+    public static GameplayLayer Build(GameRuntime rt, SceneObject player, IReadOnlyList<ChestPlacement>? chests = null)
+    {
+        var layer = new GameplayLayer();
+        var content = GameContent.For(rt);
+        if (rt.FindObjectOfType<ItemsSetup>(true) == null) content.AddCatalogue(new SceneObject("Items"));
+        if (rt.FindObjectOfType<GradeGenerator>(true) == null) new SceneObject("GradeGenerator").AddComponent<GradeGenerator>();
+
+        layer.Inventory = InventoryUi.Build();
+        layer.Journal = BuildJournal();
+
+        var playerController = player.GetComponent<PlayerController>() ?? player.AddComponent<PlayerController>();
+        var root = new SceneObject(ControllerName);
+        var data = root.AddComponent<PlayerData>();
+        var weapons = root.AddComponent<WeaponController>();
+        foreach (var w in content.Items.Weapons) weapons.weapons.Add(new Weapon { itemType = w.type });
+        var gm = new GameController
+        {
+            playerController = playerController,
+            playerData = data,
+            weaponController = weapons,
+            clothController = root.AddComponent<ClothController>(),
+            cooldown = root.AddComponent<CooldownController>(),
+            daynight = root.AddComponent<DayNightSurvival>(),
+            lootJournal = layer.Journal,
+            ScreenGameGUI = layer.Inventory.Hud,
+            deathParticleTemplate = DustPuffTemplate,
+            crystalSpriteTemplate = InventoryUi.CrystalBadgeTemplate,
+            soundMain = Music(root, "Music", 0.35f),
+            soundMenu = Music(root, "PauseMusic", 0.35f),
+            soundStep = Music(root, "Footsteps", 0.6f),
+            soundEat = root.AddComponent(new AudioSource { Volume = 0.8f }),
+        };
+        root.AddComponent<SkillController>();
+        root.AddComponent<Creator>();
+        gm.saver = root.AddComponent<GameSaver>();
+        root.AddComponent(gm);
+        layer.Controller = gm;
+
+        layer.LootButton = BuildLootButton(gm, layer.Inventory);
+        var art = rt.Services.Get<IItemArt>() ?? new PlaceholderItemArt();
+        foreach (var c in chests ?? ChestPlacements.For(rt)) layer.Chests.Add(PlaceChest(c, art));
+        return layer;
+    }
+
+    private static AudioSource Music(SceneObject root, string name, float volume) =>
+        new SceneObject(name, root).AddComponent(new AudioSource { Loop = true, Volume = volume });
+
+    private static LootJournal BuildJournal()
+    {
+        var canvas = UiFactory.Canvas("JournalCanvas", sortOrder: 6).Object;
+        // the lines stack down from the left edge, a little above the middle of the screen
+        var rect = UiFactory.Rect(canvas, JournalName, new(0, 0.5f), new(30, 120), new(560, 3 * 64), pivot: new(0, 0.5f));
+        var list = rect.Object.AddComponent<VerticalLayout>();
+        list.Spacing = 8;
+        var journal = rect.Object.AddComponent<LootJournal>();
+        journal.lootJournalItem = LootJournal.LineTemplate();
+        return journal;
+    }
+
+    private static LootButton BuildLootButton(GameController gm, InventoryUi inventory)
+    {
+        var button = UiFactory.Button(inventory.Hud, LootButtonName, "Open  [E]", new(0, 0), Vector2.Zero, new(240, 80),
+            Color.FromBytes(0xE0, 0xA8, 0x3C).WithAlpha(0.92f), Color.FromBytes(0x20, 0x18, 0x10), 36);
+        button.Object.SetActive(false);
+        var opener = new SceneObject("LootButtonLogic").AddComponent(new LootButton { gm = gm, button = button, windows = inventory.Windows });
+        return opener;
+    }
+
+    private static Chest PlaceChest(ChestPlacement at, IItemArt art)
+    {
+        var templateName = at.Grade switch { itemsGrade.Rare => "ChestRare", itemsGrade.Normal => "ChestNormal", _ => "Chest" };
+        var template = art.FindTemplate(templateName) ?? art.FindTemplate("Chest");
+        SceneObject obj;
+        if (template != null) obj = SceneObject.Instantiate(template, at.Position, Quaternion.CreateFromYawPitchRoll(at.Yaw * MathF.PI / 180f, 0, 0));
+        else
+        {
+            obj = new SceneObject(at.Name);
+            obj.Transform.Position = at.Position;
+        }
+        obj.Name = at.Name;
+        return obj.AddComponent(new Chest { generate = true, grade = at.Grade, maxCapacitySize = at.MaxCapacitySize });
+    }
+
+    /// <summary>State-dump sections of play: the hand, the backpack, its size, quick access and the journal.</summary>
+    public static void Register(GameRuntime rt)
+    {
+        rt.Automation.AddDumpSection("hand", r =>
+            r.Instance<WeaponController>() is { } w ? JsonValue.Create(EnumNames<ItemType>.NameOf(w.currentWeaponType)) : null);
+        rt.Automation.AddDumpSection("backpack", r =>
+        {
+            if (r.Instance<InventoryBackpack>() is not { } bp) return null;
+            var o = new JsonObject();
+            foreach (var kind in EnumNames<ItemType>.Values)
+                if (bp.itemsDictionary.TryGetValue(kind, out var e)) o[EnumNames<ItemType>.NameOf(kind)] = e.count;
+            return o;
+        });
+        rt.Automation.AddDumpSection("backpackSize", r =>
+            r.Instance<InventoryBackpack>() is { } bp ? new JsonObject { ["current"] = bp.currentSize, ["max"] = bp.maxSize } : null);
+        rt.Automation.AddDumpSection("hotPanel", r =>
+        {
+            if (r.Instance<InventoryHotPanel>() is not { } hot) return null;
+            var a = new JsonArray();
+            foreach (var kind in hot.itemsDictionary.Keys) a.Add(EnumNames<ItemType>.NameOf(kind));
+            return a;
+        });
+        rt.Automation.AddDumpSection("journal", r =>
+        {
+            if (r.Instance<LootJournal>() is not { } j) return null;
+            var a = new JsonArray();
+            foreach (var line in j.VisibleLines()) a.Add(Logger.StripTags(line));
+            return a;
+        });
+    }
+}
