@@ -208,6 +208,7 @@ public partial class GameController
         }
         box.loot = item;
         box.maxSize = item.maxCapacitySize;
+        RememberBackpack();
         BackpackView?.GatherAllitem();
         var kinds = new ItemType[item.loot.Count];
         var counts = new int[item.loot.Count];
@@ -241,6 +242,7 @@ public partial class GameController
             counts.Add(box.GetItemCount(kind));
         }
         poot2backpack(kinds, counts);
+        ReportTaken();
         var view = BackpackView;
         foreach (var kind in Catalogue.itemsDictionary.Keys)
             if (box.HaveItem(kind)) box.RemoveItem(kind, box.GetItemCount(kind));
@@ -257,6 +259,30 @@ public partial class GameController
         for (int i = 0; i < type.Count; i++) left.Add(Loot.Resolved(type[i], count[i], Catalogue.GetName(type[i])));
         container.loot = left;
         if (left.Count == 0) container.SelfDistruction();
+    }
+
+    private readonly Dictionary<ItemType, int> heldWhenOpened = new();
+
+    private void RememberBackpack()
+    {
+        heldWhenOpened.Clear();
+        var backpack = Backpack;
+        if (backpack == null) return;
+        foreach (var (kind, entry) in backpack.itemsDictionary) heldWhenOpened[kind] = entry.count;
+    }
+
+    /// <summary>What the player took out of the box shows in the journal once the window closes.</summary>
+    private void ReportTaken()
+    {
+        var backpack = Backpack;
+        if (backpack == null) return;
+        foreach (var kind in EnumNames<ItemType>.Values)
+        {
+            if (!backpack.itemsDictionary.TryGetValue(kind, out var entry)) continue;
+            int gained = entry.count - heldWhenOpened.GetValueOrDefault(kind);
+            if (gained > 0) Journal?.AddText(Catalogue.GetName(kind) + " +" + gained, Catalogue.GetItemSprite(kind));
+        }
+        heldWhenOpened.Clear();
     }
 
     private InventoryHotPanel? HotPanel => Object.Runtime.Instance<InventoryHotPanel>();

@@ -195,7 +195,9 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
             if (playerData != null) playerData.gameState = GameState.Play;
             ShowJOY();
             soundMenu?.Pause();
-            soundMain?.Play();
+            // the music takes up where the pause stopped it
+            if (soundMain is { IsPaused: true }) soundMain.Resume();
+            else soundMain?.Play();
             if (soundStep != null) soundStep.Volume *= 10f;
         }
     }

@@ -14,6 +14,26 @@ public class PlayerController : Behaviour
     public PlayerData? playerData;
     /// <summary>A money value kept apart from the coin balance (<see cref="PlayerData.scores"/>).</summary>
     public int money;
+    /// <summary>The footstep loop: it runs while the player walks.</summary>
+    public AudioSource? footsteps;
 
-    protected override void OnCreate() => money = PrefsStore.GetInt(MoneyKey, money);
+    private System.Numerics.Vector3 last;
+
+    protected override void OnCreate()
+    {
+        money = PrefsStore.GetInt(MoneyKey, money);
+        last = Transform.Position;
+    }
+
+    protected override void OnUpdate()
+    {
+        var now = Transform.Position;
+        var moved = now - last;
+        last = now;
+        if (footsteps == null || Time.DeltaTime <= 0) return;
+        // only walking over the ground counts, not a fall or a jump
+        bool walking = moved.X * moved.X + moved.Z * moved.Z > 0.25f * Time.DeltaTime * Time.DeltaTime;
+        if (walking && !footsteps.IsPlaying) { if (footsteps.IsPaused) footsteps.Resume(); else footsteps.Play(); }
+        else if (!walking && footsteps.IsPlaying) footsteps.Pause();
+    }
 }

@@ -72,15 +72,16 @@ public sealed class GameplayLayer
             ScreenGameGUI = layer.Inventory.Hud,
             deathParticleTemplate = DustPuffTemplate,
             crystalSpriteTemplate = InventoryUi.CrystalBadgeTemplate,
-            soundMain = Music(root, "Music", 0.35f),
-            soundMenu = Music(root, "PauseMusic", 0.35f),
-            soundStep = Music(root, "Footsteps", 0.6f),
-            soundEat = root.AddComponent(new AudioSource { Volume = 0.8f }),
+            soundMain = Loop(root, "Music", GameSounds.Music, 0.3f, playOnStart: true),
+            soundMenu = Loop(root, "PauseMusic", GameSounds.PauseMusic, 0.3f, playOnStart: false),
+            soundStep = Loop(root, "Footsteps", GameSounds.Steps, 0.6f, playOnStart: false),
+            soundEat = root.AddComponent(new AudioSource { Clip = GameSounds.Eat, Volume = 0.8f }),
         };
         root.AddComponent<SkillController>();
         root.AddComponent<Creator>();
         gm.saver = root.AddComponent<GameSaver>();
         root.AddComponent(gm);
+        playerController.footsteps = gm.soundStep;
         layer.Controller = gm;
 
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
@@ -89,8 +90,8 @@ public sealed class GameplayLayer
         return layer;
     }
 
-    private static AudioSource Music(SceneObject root, string name, float volume) =>
-        new SceneObject(name, root).AddComponent(new AudioSource { Loop = true, Volume = volume });
+    private static AudioSource Loop(SceneObject root, string name, AudioClip clip, float volume, bool playOnStart) =>
+        new SceneObject(name, root).AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = volume, PlayOnStart = playOnStart });
 
     private static LootJournal BuildJournal()
     {

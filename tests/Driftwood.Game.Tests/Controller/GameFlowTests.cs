@@ -1,0 +1,158 @@
+using Driftwood.Platform;
+
+namespace Driftwood.Game.Tests.Controller;
+
+/// <summary>Pause, the rough sleep, the world reset, the replay and the exit to the menu, in the running game scene.</summary>
+public class GameFlowTests
+{
+    [Fact]
+    public void Pausing_stops_the_world_swaps_the_music_and_quietens_the_footsteps_and_resuming_undoes_it()
+    {
+        using var play = new PlayScene();
+        var gm = play.Gm;
+        gm.soundMain!.Play();
+        float step = gm.soundStep!.Volume;
+
+        gm.SetPause(true);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(GameState.Pause, gm.playerData!.gameState);
+        Assert.True(gm.soundMenu!.IsPlaying);
+        Assert.True(gm.soundMain.IsPaused);
+        Assert.Equal(step * 0.1f, gm.soundStep.Volume, 4);
+
+        gm.SetPause(false);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(GameState.Play, gm.playerData.gameState);
+        Assert.True(gm.soundMain.IsPlaying);
+        Assert.True(gm.soundMenu.IsPaused);
+        Assert.Equal(step, gm.soundStep.Volume, 4);
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0.5f)]
+    [InlineData(0.6f, 1f)]
+    public void Resuming_when_not_paused_raises_the_footsteps_but_never_past_full(float before, float after)
+    {
+        using var play = new PlayScene();
+        play.Gm.soundStep!.Volume = before;
+        play.Gm.SetPause(false);
+        Assert.Equal(after, play.Gm.soundStep.Volume, 4);
+    }
+
+    [Fact]
+    public void The_rough_sleep_moves_the_clock_three_tenths_of_a_day_in_three_real_seconds_even_while_paused()
+    {
+        using var play = new PlayScene();
+        var gm = play.Gm;
+        gm.roughSleep = new SceneObject("RoughSleep");
+        gm.SetPause(true);
+        double start = gm.daynight!.stime;
+
+        gm.BtnRoughSleep();
+        play.Run(1.5f);
+        Assert.Equal(0.01f, Time.TimeScale, 4);
+        Assert.InRange(gm.daynight.stime - start, 0.1, 0.2);
+        Assert.True(gm.roughSleep.ActiveSelf);
+
+        play.Run(1.6f);
+        Assert.Equal(0.3, gm.daynight.stime - start, 6);
+        Assert.Equal(20, gm.daynight.UpdateCount);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(gm.roughSleep.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_world_reset_regrows_every_resource_and_resumes_play()
+    {
+        using var play = new PlayScene();
+        ResourceObject[] spots;
+        using (play.Rt.BeginBuild())
+            spots = Enumerable.Range(0, 3).Select(i => new SceneObject("Tree" + i).AddComponent<ResourceObject>()).ToArray();
+        spots[0].Set(0);
+        spots[2].Set(0);
+        var window = play.Gm.restartWorld = new SceneObject("RestartWorld");
+        play.Gm.SetPause(true);
+
+        play.Gm.ResetResources();
+
+        Assert.All(spots, s => Assert.True(s.present));
+        Assert.All(spots, s => Assert.Equal(1, PrefsStore.GetInt(s.KeyName)));
+        Assert.False(window.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_replay_wipes_the_save_and_starts_a_first_run_seven_tenths_of_a_real_second_later()
+    {
+        using var play = new PlayScene();
+        play.Gm.ConsumeItem(ItemType.Bookcase1, 400);
+        play.Gm.LootTheItem(ItemType.Wood, 12, hidden: true);
+        play.Gm.SetPause(true);
+        var old = play.Gm;
+
+        play.Gm.PrepareToReplay();
+        Assert.Equal(new[] { "t" }, play.Rt.Prefs.Keys);
+        play.Run(0.6f);
+        Assert.Same(old, play.Gm);
+
+        play.Run(0.3f);
+        Assert.NotSame(old, play.Gm);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1000, play.Count(ItemType.Bookcase1));
+        Assert.Equal(0, play.Count(ItemType.Wood));
+        Assert.Equal(1, PrefsStore.GetInt("gameStart"));
+        Assert.Equal(1, play.LogCount("SAVE ALL") - 1); // one save for each first run
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_keeps_the_money_counts_the_exit_and_saves_nothing_else()
+    {
+        using var play = new PlayScene(prefs => prefs.SetInt("ADS_EXITTOMENU", 4));
+        play.Gm.playerController!.money = 250;
+        play.Gm.LootTheItem(ItemType.Wood, 9, hidden: true);
+        play.Gm.SetPause(true);
+
+        play.Gm.LoadMenu();
+        play.Step();
+
+        Assert.Equal("menu", play.Rt.Scenes.ActiveScene!.Name);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(250, PrefsStore.GetInt("money"));
+        Assert.Equal(5, PrefsStore.GetInt("ADS_EXITTOMENU"));
+        Assert.Equal(0, PrefsStore.GetInt("item" + (int)ItemType.Wood));
+    }
+
+    [Fact]
+    public void The_tutorial_opens_once_per_save_and_pauses_while_it_shows()
+    {
+        using var play = new PlayScene();
+        var window = play.Gm.tutor = new SceneObject("Tutor");
+        window.SetActive(false);
+
+        play.Gm.OpenTutor();
+        Assert.True(window.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal("true", PrefsStore.GetString("tutor"));
+
+        window.SetActive(false);
+        play.Gm.OpenTutor();
+        Assert.False(window.ActiveSelf);
+        Assert.True(play.Gm.tutorOpened);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Coins_and_the_tapped_windows_reach_the_balance_and_the_analytics_file()
+    {
+        using var play = new PlayScene();
+        play.Gm.GimmeMoney(40);
+        play.Gm.GimmeMoney(-15);
+        play.Gm.PauseWindow(true);
+        play.Gm.CloseMarketWindow();
+
+        Assert.Equal(25, play.Gm.playerData!.scores);
+        var lines = File.ReadAllLines(Path.Combine(play.Dir, "analytics.jsonl"));
+        Assert.Equal(new[] { "Tap Pause", "Tap Shop" }, lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.All(lines, l => Assert.Contains("\"time\":", l));
+    }
+}
