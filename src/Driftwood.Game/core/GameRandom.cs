@@ -26,7 +26,8 @@ public sealed class GameRandom
     /// <summary>The runtime's source, made on first use from a fresh seed when none was set.</summary>
     public static GameRandom For(GameRuntime runtime) => runtime.Services.GetOrAdd(() =>
     {
-        var r = new GameRandom(Random.Shared.Next());
+        // the command line's --seed makes a run repeat exactly
+        var r = new GameRandom(runtime.Services.Get<LaunchInfo>()?.Seed ?? Random.Shared.Next());
         runtime.Log.Info("Random seed " + r.Seed);
         return r;
     });

@@ -142,6 +142,15 @@ public sealed class GameplayLayer
                 if (bp.itemsDictionary.TryGetValue(kind, out var e)) o[EnumNames<ItemType>.NameOf(kind)] = e.count;
             return o;
         });
+        rt.Automation.AddDumpSection("box", r =>
+        {
+            // the open box's contents; empty while no box is open
+            if (r.Instance<BoxPack>() is not { } box) return null;
+            var o = new JsonObject();
+            foreach (var kind in EnumNames<ItemType>.Values)
+                if (box.itemsDictionary.TryGetValue(kind, out var e)) o[EnumNames<ItemType>.NameOf(kind)] = e.count;
+            return o;
+        });
         rt.Automation.AddDumpSection("backpackSize", r =>
             r.Instance<InventoryBackpack>() is { } bp ? new JsonObject { ["current"] = bp.currentSize, ["max"] = bp.maxSize } : null);
         rt.Automation.AddDumpSection("hotPanel", r =>
