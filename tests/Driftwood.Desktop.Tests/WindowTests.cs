@@ -52,6 +52,16 @@ public class WindowTests
         // the fence posts share a mesh and a material, so they go through the instanced draw
         Assert.True(Count(img, p => p.R is > 105 and < 150 && p.G is > 80 and < 115 && p.B is > 55 and < 85 && p.R - p.B > 40) > 800, "the fence posts show");
 
+        // smoke from the tall box: pale grey against the blue sky
+        int smoke = 0;
+        for (int y = 0; y < 280; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                var p = img.GetPixel(x, y);
+                if (p.R > 185 && Math.Abs(p.R - p.B) < 25) smoke++;
+            }
+        Assert.True(smoke > 150, $"the smoke particles show ({smoke} pale pixels in the sky)");
+
         // the ground fades into the fog colour towards the horizon
         var fog = (184f, 204f, 222f);
         var nearGround = Average(img, 690, 720);
