@@ -20,6 +20,8 @@ public sealed class DesktopWindow : IDisposable
     private bool minimized;
     private bool focused;
     private bool everFocused;
+    private int lastWidth, lastHeight, lastFps;
+    private bool lastCursorHidden;
 
     public DesktopWindow(GameRuntime rt, GameSettings settings, LaunchOptions options)
     {
@@ -38,6 +40,16 @@ public sealed class DesktopWindow : IDisposable
         capture = new ScreenCapture(rt.Log);
         rt.Services.Set<IScreenCapture>(capture);
         if (!Overlays.Layers.OfType<PlaceholderMenuOverlay>().Any()) Overlays.Layers.Add(new PlaceholderMenuOverlay());
+        // read from the last frame's numbers, so the dump written after the window closed still holds them
+        rt.Automation.AddDumpSection("window", _ => new System.Text.Json.Nodes.JsonObject
+        {
+            ["width"] = lastWidth,
+            ["height"] = lastHeight,
+            ["fps"] = lastFps,
+            ["drawn"] = renderer.DrawnLastFrame,
+            ["audio"] = audio.Available,
+            ["cursorCaptured"] = lastCursorHidden,
+        });
     }
 
     public void Run(Session session)
@@ -73,6 +85,10 @@ public sealed class DesktopWindow : IDisposable
     private void DrawScene()
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
+        lastWidth = w;
+        lastHeight = h;
+        lastFps = GetFPS();
+        lastCursorHidden = IsCursorHidden();
         renderer.Draw(rt, w, h);
         Overlays.DrawAll(rt, w, h);
     }
