@@ -57,6 +57,7 @@ public sealed class DesktopWindow : IDisposable
         while (!WindowShouldClose() && !session.Finished)
         {
             input.Poll(rt);
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             float dt = options.FixedDt ?? GetFrameTime();
             if (!session.StepFrame(dt)) break;
             audio.Sync(rt);
