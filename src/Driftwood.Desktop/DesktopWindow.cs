@@ -114,7 +114,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Keeps the window's size for the next start (unless the settings file on disk was unreadable).</summary>
     public void SaveWindowSize(GameSettings settings)
     {
-        if (IsWindowMaximized() || IsWindowFullscreen() || IsWindowMinimized()) return;
+        if (IsWindowMaximized() || IsWindowFullscreen() || IsWindowMinimized() || IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (w == settings.WindowWidth && h == settings.WindowHeight) return;
         settings.WindowWidth = w;
