@@ -14,7 +14,7 @@ public sealed class GameProcess : IDisposable
         var current = System.Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current)) return current;
         // a small shell keeps the server only as long as this test process lives, however the process ends
-        var watch = $"Xvfb -displayfd 1 -screen 0 1280x720x24 -nolisten tcp 2>/dev/null & x=$!; trap 'kill $x' EXIT; " +
+        var watch = $"Xvfb -displayfd 1 -screen 0 1280x720x24 -nolisten tcp 2>/dev/null & x=$!; trap 'kill $x' EXIT INT TERM; " +
                     $"while kill -0 {System.Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done";
         var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("-c");
@@ -25,7 +25,6 @@ public sealed class GameProcess : IDisposable
         var number = xvfb.StandardOutput.ReadLine();
         if (string.IsNullOrWhiteSpace(number))
             throw new InvalidOperationException("Window tests need an X display: set DISPLAY, or install Xvfb (apt-get install xvfb) so they start one.");
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } };
         return ":" + number.Trim();
     });
 
