@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using Driftwood.Platform;
+
+namespace Driftwood.Game.Art;
+
+/// <summary>
+/// The art kit's front door: the model, object template and icon of every item kind. Models and
+/// icons are built on first use and kept for the whole process (they are the same every time).
+/// </summary>
+public static class ArtKit
+{
+    private static readonly ConcurrentDictionary<ItemType, Lazy<Model>> models = new();
+    private static readonly ConcurrentDictionary<ItemType, ObjectTemplate> templates = new();
+
+    /// <summary>Kinds placed in the world or shown on a character: these always have a model.</summary>
+    public static IEnumerable<ItemType> PlacedKinds =>
+        Buildings.Kinds.Concat(Decorations.Kinds).Concat(Creatures.Kinds).Concat(HeldItems.Kinds)
+            .Concat(Enum.GetValues<ItemType>().Where(Characters.IsSkin))
+            .Append(ItemType.Boat).Append(ItemType.Campfire).Distinct();
+
+    /// <summary>The kind's model; every kind has one (carried things get a small model of themselves).</summary>
+    public static Model ModelOf(ItemType kind) => models.GetOrAdd(kind, k => new Lazy<Model>(() => Make(k))).Value;
+
+    /// <summary>A template that creates the kind's model in the world, animated where it has moving parts.</summary>
+    public static ObjectTemplate TemplateOf(ItemType kind) => templates.GetOrAdd(kind, k =>
+    {
+        var model = ModelOf(k);
+        bool moves = Creatures.Kinds.Contains(k) || Characters.IsSkin(k);
+        return model.ToTemplate(k.ToString(), moves ? AddMotion : null);
+    });
+
+    private static void AddMotion(SceneObject root)
+    {
+        var clips = root.AddComponent<ClipPlayer>();
+        clips.AddClip("idle", 2f);
+        clips.AddClip("walk", 1f);
+        clips.AddClip("run", 0.6f);
+        clips.AddClip("death", 1f, loop: false);
+        root.AddComponent<CreatureGait>();
+    }
+
+    private static Model Make(ItemType kind)
+    {
+        if (Characters.IsSkin(kind)) return Characters.Human(kind);
+        if (Creatures.Kinds.Contains(kind)) return Creatures.Build(kind);
+        if (Buildings.Kinds.Contains(kind)) return Buildings.Build(kind);
+        if ((int)kind >= 1000 && (int)kind <= 1037) return Decorations.Build(kind);
+        if (HeldItems.Kinds.Contains(kind)) return HeldItems.Build(kind);
+        return kind switch
+        {
+            ItemType.Boat => Vehicles.Boat(),
+            ItemType.Campfire => Props.Campfire(),
+            _ => SmallItems.Build(kind),
+        };
+    }
+
+    public static Model Tree(TreeKind kind, int seed = 0) => new($"Tree{kind}{seed}", Nature.Tree(kind, seed));
+    public static Model Chest(int grade = 1) => Props.Chest(grade);
+    public static Model StarPoint() => Props.StarPoint();
+    public static Model Car() => Vehicles.Car();
+    public static Model Aeroplane() => Vehicles.Aeroplane();
+}
