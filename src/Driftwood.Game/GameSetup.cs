@@ -1,3 +1,4 @@
+using Driftwood.Game.Art;
 using Driftwood.Platform;
 
 namespace Driftwood.Game;
@@ -8,5 +9,6 @@ public static class GameSetup
     public static void Configure(GameRuntime runtime)
     {
         // scenes and automation are added here as the subsystems land
+        if (runtime.Services.Get<IItemArt>() == null) runtime.Services.Set<IItemArt>(new KitItemArt());
     }
 }

@@ -22,12 +22,14 @@ public static class ArtKit
     public static Model ModelOf(ItemType kind) => models.GetOrAdd(kind, k => new Lazy<Model>(() => Make(k))).Value;
 
     /// <summary>A template that creates the kind's model in the world, animated where it has moving parts.</summary>
-    public static ObjectTemplate TemplateOf(ItemType kind) => templates.GetOrAdd(kind, k =>
+    public static ObjectTemplate TemplateOf(ItemType kind) => templates.GetOrAdd(kind, k => new ObjectTemplate(k.ToString(), TemplateBuilder(k)));
+
+    /// <summary>What a template of the kind does to its root: the model's pieces, plus motion for creatures and characters.</summary>
+    public static Action<SceneObject> TemplateBuilder(ItemType kind)
     {
-        var model = ModelOf(k);
-        bool moves = Creatures.Kinds.Contains(k) || Characters.IsSkin(k);
-        return model.ToTemplate(k.ToString(), moves ? AddMotion : null);
-    });
+        bool moves = Creatures.Kinds.Contains(kind) || Characters.IsSkin(kind);
+        return root => ModelOf(kind).Build(root, moves ? AddMotion : null);
+    }
 
     private static void AddMotion(SceneObject root)
     {

@@ -87,7 +87,7 @@ public static class Buildings
                 b.Box(new Vector3(0, 0.25f, 0), new Vector3(1.1f, 0.3f, 2.1f), WoodDark);
                 b.Box(new Vector3(0, 0.45f, 0.05f), new Vector3(1.0f, 0.16f, 1.9f), White);
                 b.Box(new Vector3(0, 0.52f, 0.4f), new Vector3(1.02f, 0.06f, 1.2f), Blue);
-                b.Box(new Vector3(0, 0.58f, -0.7f), new Vector3(0.7f, 0.12f, 0.35f), Cloth);
+                b.Box(new Vector3(0, 0.58f, -0.7f), new Vector3(0.7f, 0.12f, 0.35f), Linen);
                 b.Box(new Vector3(0, 0.6f, -1.02f), new Vector3(1.1f, 0.9f, 0.08f), Wood);
                 for (int i = -1; i <= 1; i += 2) for (int j = -1; j <= 1; j += 2) b.Box(new Vector3(i * 0.5f, 0.05f, j * 0.98f), new Vector3(0.1f, 0.1f, 0.1f), WoodDark);
                 break;

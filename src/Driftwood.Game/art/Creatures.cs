@@ -137,7 +137,7 @@ public static class Creatures
         foreach (var (name, x) in new[] { ("WingL", -0.2f), ("WingR", 0.2f) })
         {
             var wing = new MeshBuilder(1405, 0.03f);
-            wing.Box(new Vector3(0, -0.05f, 0.05f), new Vector3(0.04f, 0.16f, 0.3f), Cloth);
+            wing.Box(new Vector3(0, -0.05f, 0.05f), new Vector3(0.04f, 0.16f, 0.3f), Linen);
             model.Part(name, wing.ToMesh("ChickenWing"), new Vector3(x, 0.45f, 0));
         }
         return model;

@@ -41,7 +41,7 @@ public static class Palette
     public static readonly Color32 Gold = Rgb(0xE8B83A);
     public static readonly Color32 Flame = Rgb(0xFF9A2E);
     public static readonly Color32 FlameCore = Rgb(0xFFE27A);
-    public static readonly Color32 Cloth = Rgb(0xD9D2C0);
+    public static readonly Color32 Linen = Rgb(0xD9D2C0);
     public static readonly Color32 Rope = Rgb(0xC4A470);
     public static readonly Color32 Black = Rgb(0x2A2A2E);
     public static readonly Color32 White = Rgb(0xF4F1EA);
