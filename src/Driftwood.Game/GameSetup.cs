@@ -10,5 +10,6 @@ public static class GameSetup
     {
         // scenes and automation are added here as the subsystems land
         if (runtime.Services.Get<IItemArt>() == null) runtime.Services.Set<IItemArt>(new KitItemArt());
+        ArtScenes.Register(runtime);
     }
 }

@@ -43,20 +43,27 @@ public static class Icons
         return img;
     }
 
-    /// <summary>Every kind's icon on one sheet, in value order, with a slot behind each (for checking by eye).</summary>
-    public static Image Sheet(int columns = 15)
+    /// <summary>Every kind's icon on one sheet, in value order, on a slot and with its name under it (for checking by eye).</summary>
+    public static Image Sheet(int columns = 14, bool names = true)
     {
         var kinds = Enum.GetValues<ItemType>().OrderBy(k => (int)k).ToArray();
-        int rows = (kinds.Length + columns - 1) / columns, cell = Size + 8;
-        var sheet = new Image(columns * cell, rows * cell, "IconSheet");
+        int cellW = names ? 106 : Size + 8, cellH = names ? Size + 22 : Size + 8;
+        int rows = (kinds.Length + columns - 1) / columns;
+        var sheet = new Image(columns * cellW, rows * cellH, "IconSheet");
         sheet.Fill(new Color32(46, 52, 60));
         var p = new Painter(sheet);
         var slot = UiSprites.Slot(Size + 4);
         for (int i = 0; i < kinds.Length; i++)
         {
-            int x = (i % columns) * cell + 2, y = (i / columns) * cell + 2;
+            int cx = (i % columns) * cellW, y = (i / columns) * cellH + 2;
+            int x = cx + (cellW - Size - 4) / 2;
             p.Stamp(slot, x, y, Size + 4, Size + 4);
             p.Stamp(Of(kinds[i]), x + 2, y + 2, Size, Size);
+            if (names)
+            {
+                var label = kinds[i].ToString();
+                TinyFont.Draw(sheet, label, cx + (cellW - TinyFont.Width(label)) / 2, y + Size + 8, new Color32(236, 230, 214));
+            }
         }
         return sheet;
     }

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Driftwood.Platform;
+using static Driftwood.Game.Art.Palette;
+
+namespace Driftwood.Game.Art;
+
+/// <summary>
+/// Development scenes for looking at the art: "art-gallery" lays every model out on a lawn under the
+/// day sky (the camera tours the rows by itself; WASD or the arrows take over), "icons" shows the
+/// whole icon sheet with the kinds' names.
+/// </summary>
+public static class ArtScenes
+{
+    public const string Gallery = "art-gallery";
+    public const string IconSheet = "icons";
+    public const int GalleryIndex = 20, IconsIndex = 21;
+
+    public static void Register(GameRuntime rt)
+    {
+        if (rt.Scenes.Get(Gallery) == null) rt.Scenes.Register(Gallery, GalleryIndex, BuildGallery);
+        if (rt.Scenes.Get(IconSheet) == null) rt.Scenes.Register(IconSheet, IconsIndex, BuildIcons);
+    }
+
+    /// <summary>One row of the gallery: a title and what stands in it, at a display scale.</summary>
+    public sealed record Row(string Title, IReadOnlyList<(string name, Model model, bool moves)> Items, float Scale = 1f);
+
+    public static IReadOnlyList<Row> GalleryRows()
+    {
+        (string, Model, bool) K(ItemType k, bool moves = false) => (k.ToString(), ArtKit.ModelOf(k), moves);
+        var kinds = Enum.GetValues<ItemType>();
+        var nature = new List<(string, Model, bool)>();
+        foreach (var t in Enum.GetValues<TreeKind>()) nature.Add(("Tree" + t, ArtKit.Tree(t, 1), false));
+        foreach (var r in Enum.GetValues<RockKind>()) nature.Add(("Rock" + r, new Model("Rock" + r, Nature.Rock(r, 1)), false));
+        foreach (var b in Enum.GetValues<BushKind>()) nature.Add(("Bush" + b, new Model("Bush" + b, Nature.Bush(b, 1)), false));
+        foreach (var f in Enum.GetValues<FlowerKind>()) nature.Add(("Flower" + f, new Model("Flower" + f, Nature.Flower(f, 1)), false));
+        var props = new List<(string, Model, bool)>
+        {
+            ("Chest", Props.Chest(1), false), ("ChestNormal", Props.Chest(2), false), ("ChestRare", Props.Chest(3), false),
+            K(ItemType.Campfire), ("StarPoint", Props.StarPoint(), false), ("Arrow", new Model("Arrow", Props.Arrow()), false),
+            K(ItemType.Boat), ("Car", Vehicles.Car(), false), ("Aeroplane", Vehicles.Aeroplane(), false),
+        };
+        var small = kinds.Where(k => !ArtKit.PlacedKinds.Contains(k)).Select(k => K(k)).ToList();
+        return new[]
+        {
+            new Row("Nature", nature),
+            new Row("Buildings", Buildings.Kinds.Select(k => K(k)).ToList()),
+            new Row("Decorations", Decorations.Kinds.Select(k => K(k)).ToList()),
+            new Row("Creatures", Creatures.Kinds.Select(k => K(k, true)).ToList()),
+            new Row("Characters", kinds.Where(Characters.IsSkin).Select(k => K(k, true)).ToList()),
+            new Row("Props and vehicles", props),
+            new Row("Held", HeldItems.Kinds.Select(k => K(k)).ToList(), 2.2f),
+            new Row("Carried", small, 2.2f),
+        };
+    }
+
+    private static void DaySky(GameRuntime rt, float fogEnd)
+    {
+        var rs = rt.RenderSettings;
+        rs.AmbientColor = new Color(0.52f, 0.55f, 0.62f);
+        rs.Fog = true;
+        rs.FogColor = new Color(0.74f, 0.84f, 0.92f);
+        rs.FogStartDistance = fogEnd * 0.45f;
+        rs.FogEndDistance = fogEnd;
+        rs.ViewDistance = fogEnd;
+        var sky = new Material("Day Sky") { Shader = ShaderKind.Sky };
+        sky.SetColor("_TopColor", new Color(0.32f, 0.56f, 0.86f));
+        sky.SetColor("_HorizonColor", rs.FogColor);
+        sky.SetColor("_GroundColor", new Color(0.55f, 0.62f, 0.55f));
+        sky.SetFloat("_Exposure", 1.1f);
+        sky.SetFloat("_Blend", 0f);
+        rs.Skybox = sky;
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(-52, -35, 0);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 1.05f;
+        rs.Sun = light;
+    }
+
+    private static void BuildGallery(GameRuntime rt)
+    {
+        DaySky(rt, 260);
+        var rows = GalleryRows();
+        var stations = new List<(Vector3 pos, float yaw)>();
+        float z = 0;
+        foreach (var row in rows)
+        {
+            float depth = row.Items.Max(i => i.model.Bounds.Size.Z * row.Scale);
+            float rowDepth = MathF.Max(3f, depth) + 3f;
+            float x = 0;
+            float rowWidth = row.Items.Sum(i => MathF.Max(1.2f, i.model.Bounds.Size.X * row.Scale) + 1.2f);
+            x = -rowWidth / 2;
+            var parent = new SceneObject(row.Title);
+            foreach (var (name, model, moves) in row.Items)
+            {
+                float w = MathF.Max(1.2f, model.Bounds.Size.X * row.Scale);
+                var at = new Vector3(x + w / 2 - model.Bounds.Center.X * row.Scale, 0, z - rowDepth / 2);
+                var obj = new SceneObject(name, parent);
+                obj.Transform.Position = at;
+                obj.Transform.LocalScale = new Vector3(row.Scale);
+                // small things float above a plinth so they read at a distance
+                if (row.Scale > 1)
+                {
+                    obj.Transform.Position = at + new Vector3(0, 0.6f - model.Bounds.Min.Y * row.Scale, 0);
+                    var plinth = new SceneObject(name + " plinth", parent);
+                    plinth.Transform.Position = at;
+                    plinth.AddComponent(new MeshRenderer { Mesh = Plinth.Value, Material = ArtMaterials.VertexLit, IsStatic = true });
+                }
+                model.Build(obj);
+                if (moves)
+                {
+                    var gait = obj.AddComponent<CreatureGait>();
+                    gait.Clip = "walk";
+                }
+                if (name == "Aeroplane") obj.AddComponent(new Spinner { Part = "Propeller", DegreesPerSecond = 900 });
+                x += w + 1.2f;
+            }
+            stations.Add((new Vector3(0, 0, z - rowDepth / 2), 0));
+            z -= rowDepth + 2f;
+        }
+        var ground = new SceneObject("Lawn");
+        ground.AddComponent(new MeshRenderer { Mesh = Lawn(420, -z + 80), Material = ArtMaterials.VertexLit, IsStatic = true });
+        ground.Transform.Position = new Vector3(0, 0, z / 2);
+
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 55;
+        camera.FarClip = 600;
+        cam.AddComponent(new GalleryCamera { Stations = stations.Select(s => s.pos).ToList() });
+    }
+
+    private static void BuildIcons(GameRuntime rt)
+    {
+        DaySky(rt, 400);
+        rt.RenderSettings.Fog = false;
+        var sheet = Icons.Sheet();
+        float h = 10f, w = h * sheet.Width / sheet.Height;
+        var mesh = new Mesh("IconSheet")
+        {
+            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            Colors = Enumerable.Repeat(new Color32(255, 255, 255), 4).ToArray(),
+            UVs = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) },
+            Indices = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.Positions = new[] { new Vector3(-w / 2, -h / 2, 0), new Vector3(w / 2, -h / 2, 0), new Vector3(w / 2, h / 2, 0), new Vector3(-w / 2, h / 2, 0) };
+        var board = new SceneObject("Icon Sheet");
+        board.Transform.Position = new Vector3(0, h / 2, 0);
+        board.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material("IconSheet") { Shader = ShaderKind.Unlit, Texture = sheet } });
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 40;
+        camera.ClearMode = CameraClear.SolidColor;
+        camera.BackgroundColor = new Color(0.16f, 0.18f, 0.21f);
+        // far enough back that the whole sheet fits the 16:9 window with a margin
+        float dist = MathF.Max(h * 1.06f, w * 1.06f / (16f / 9f)) / 2 / MathF.Tan(20f * MathF.PI / 180f);
+        cam.Transform.Position = new Vector3(0, h / 2, dist);
+    }
+
+    private static readonly Lazy<Mesh> Plinth = new(() =>
+    {
+        var b = new MeshBuilder(3);
+        b.Cylinder(Vector3.Zero, 0.55f, 0.45f, 0.5f, 8, StoneLight, Lighter(StoneLight, 0.2f));
+        return b.ToMesh("Plinth");
+    });
+
+    private static Mesh Lawn(float width, float depth)
+    {
+        var b = new MeshBuilder(42, 0.035f);
+        int nx = 28, nz = Math.Max(4, (int)(depth / (width / nx)));
+        float cw = width / nx, cd = depth / nz;
+        var r = new Random(5);
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                float x0 = -width / 2 + i * cw, z0 = -depth / 2 + j * cd;
+                var c = Mix(Grass, Rgb(0x7FB850), (float)r.NextDouble() * 0.5f);
+                b.Quad(new Vector3(x0, 0, z0), new Vector3(x0, 0, z0 + cd), new Vector3(x0 + cw, 0, z0 + cd), new Vector3(x0 + cw, 0, z0), c);
+            }
+        return b.ToMesh("Lawn");
+    }
+}
+
+/// <summary>Turns a named piece of its object (a propeller, a wheel) about its forward axis.</summary>
+public sealed class Spinner : Behaviour
+{
+    private Transform? part;
+    public string Part { get; set; } = "";
+    public float DegreesPerSecond { get; set; } = 90;
+
+    protected override void OnCreate() => part = Transform.Find(Part);
+
+    protected override void OnUpdate()
+    {
+        if (part == null) return;
+        part.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, DegreesPerSecond * MathF.PI / 180f * Time.DeltaTime);
+    }
+}
+
+/// <summary>
+/// The gallery's camera: glides from row to row on its own, eight seconds at each; the movement axes
+/// fly it freely instead (and it stays where the player left it).
+/// </summary>
+public sealed class GalleryCamera : Behaviour
+{
+    public List<Vector3> Stations { get; set; } = new();
+    public float SecondsPerStation { get; set; } = 8f;
+    public Vector3 ViewOffset { get; set; } = new(0, 9, 16);
+    private bool manual;
+    private float t;
+
+    protected override void OnStart() => Place(0);
+
+    protected override void OnUpdate()
+    {
+        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        if (MathF.Abs(h) > 0.01f || MathF.Abs(v) > 0.01f) manual = true;
+        if (manual)
+        {
+            Transform.Position += new Vector3(h, 0, -v) * 14f * Time.UnscaledDeltaTime;
+            return;
+        }
+        t += Time.DeltaTime;
+        Place(t);
+    }
+
+    private void Place(float time)
+    {
+        if (Stations.Count == 0) return;
+        float s = time / SecondsPerStation;
+        int i = Math.Min((int)s, Stations.Count - 1);
+        int j = Math.Min(i + 1, Stations.Count - 1);
+        // hold at a row for most of its time, then ease to the next
+        float f = Math.Clamp((s - i - 0.7f) / 0.3f, 0, 1);
+        f = f * f * (3 - 2 * f);
+        var target = Vector3.Lerp(Stations[i], Stations[j], f);
+        var pos = target + ViewOffset;
+        Transform.Position = pos;
+        Transform.LookAt(target + new Vector3(0, 1, 0));
+    }
+}
