@@ -56,7 +56,7 @@ public static class ArtScenes
     private static void DaySky(GameRuntime rt, float fogEnd)
     {
         var rs = rt.RenderSettings;
-        rs.AmbientColor = new Color(0.52f, 0.55f, 0.62f);
+        rs.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
         rs.Fog = true;
         rs.FogColor = new Color(0.74f, 0.84f, 0.92f);
         rs.FogStartDistance = fogEnd * 0.45f;
@@ -74,7 +74,7 @@ public static class ArtScenes
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.95f, 0.86f);
-        light.Intensity = 1.05f;
+        light.Intensity = 0.9f;
         rs.Sun = light;
     }
 
@@ -82,42 +82,39 @@ public static class ArtScenes
     {
         DaySky(rt, 260);
         var rows = GalleryRows();
-        var stations = new List<(Vector3 pos, float yaw)>();
+        var stations = new List<Vector3>();
+        const float maxWidth = 34f, gap = 1.4f;
         float z = 0;
         foreach (var row in rows)
         {
-            float depth = row.Items.Max(i => i.model.Bounds.Size.Z * row.Scale);
-            float rowDepth = MathF.Max(3f, depth) + 3f;
-            float x = 0;
-            float rowWidth = row.Items.Sum(i => MathF.Max(1.2f, i.model.Bounds.Size.X * row.Scale) + 1.2f);
-            x = -rowWidth / 2;
             var parent = new SceneObject(row.Title);
-            foreach (var (name, model, moves) in row.Items)
+            // wrap each row into lines no wider than the camera sees at once
+            var lines = new List<List<(string name, Model model, bool moves)>>();
+            float used = maxWidth;
+            foreach (var item in row.Items)
             {
-                float w = MathF.Max(1.2f, model.Bounds.Size.X * row.Scale);
-                var at = new Vector3(x + w / 2 - model.Bounds.Center.X * row.Scale, 0, z - rowDepth / 2);
-                var obj = new SceneObject(name, parent);
-                obj.Transform.Position = at;
-                obj.Transform.LocalScale = new Vector3(row.Scale);
-                // small things float above a plinth so they read at a distance
-                if (row.Scale > 1)
-                {
-                    obj.Transform.Position = at + new Vector3(0, 0.6f - model.Bounds.Min.Y * row.Scale, 0);
-                    var plinth = new SceneObject(name + " plinth", parent);
-                    plinth.Transform.Position = at;
-                    plinth.AddComponent(new MeshRenderer { Mesh = Plinth.Value, Material = ArtMaterials.VertexLit, IsStatic = true });
-                }
-                model.Build(obj);
-                if (moves)
-                {
-                    var gait = obj.AddComponent<CreatureGait>();
-                    gait.Clip = "walk";
-                }
-                if (name == "Aeroplane") obj.AddComponent(new Spinner { Part = "Propeller", DegreesPerSecond = 900 });
-                x += w + 1.2f;
+                float w = Width(item.model, row.Scale);
+                if (used + w > maxWidth) { lines.Add(new()); used = 0; }
+                lines[^1].Add(item);
+                used += w + gap;
             }
-            stations.Add((new Vector3(0, 0, z - rowDepth / 2), 0));
-            z -= rowDepth + 2f;
+            foreach (var line in lines)
+            {
+                float depth = MathF.Max(2.5f, line.Max(i => i.model.Bounds.Size.Z * row.Scale)) + 2.5f;
+                float lineWidth = line.Sum(i => Width(i.model, row.Scale) + gap) - gap;
+                float x = -lineWidth / 2;
+                float cz = z - depth / 2;
+                foreach (var (name, model, moves) in line)
+                {
+                    float w = Width(model, row.Scale);
+                    var at = new Vector3(x + w / 2 - model.Bounds.Center.X * row.Scale, 0, cz - model.Bounds.Center.Z * row.Scale);
+                    Place(parent, name, model, moves, at, row.Scale);
+                    x += w + gap;
+                }
+                stations.Add(new Vector3(0, 0, cz));
+                z -= depth;
+            }
+            z -= 3f;
         }
         var ground = new SceneObject("Lawn");
         ground.AddComponent(new MeshRenderer { Mesh = Lawn(420, -z + 80), Material = ArtMaterials.VertexLit, IsStatic = true });
@@ -127,7 +124,27 @@ public static class ArtScenes
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 55;
         camera.FarClip = 600;
-        cam.AddComponent(new GalleryCamera { Stations = stations.Select(s => s.pos).ToList() });
+        cam.AddComponent(new GalleryCamera { Stations = stations });
+    }
+
+    private static float Width(Model m, float scale) => MathF.Max(1.2f, m.Bounds.Size.X * scale);
+
+    private static void Place(SceneObject parent, string name, Model model, bool moves, Vector3 at, float scale)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.Position = at;
+        obj.Transform.LocalScale = new Vector3(scale);
+        // small things float above a plinth so they read at a distance
+        if (scale > 1)
+        {
+            obj.Transform.Position = at + new Vector3(0, 0.6f - model.Bounds.Min.Y * scale, 0);
+            var plinth = new SceneObject(name + " plinth", parent);
+            plinth.Transform.Position = new Vector3(at.X + model.Bounds.Center.X * scale, 0, at.Z + model.Bounds.Center.Z * scale);
+            plinth.AddComponent(new MeshRenderer { Mesh = Plinth.Value, Material = ArtMaterials.VertexLit, IsStatic = true });
+        }
+        model.Build(obj);
+        if (moves) obj.AddComponent<CreatureGait>().Clip = "walk";
+        if (name == "Aeroplane") obj.AddComponent(new Spinner { Part = "Propeller", DegreesPerSecond = 900 });
     }
 
     private static void BuildIcons(GameRuntime rt)
@@ -174,7 +191,7 @@ public static class ArtScenes
             for (int j = 0; j < nz; j++)
             {
                 float x0 = -width / 2 + i * cw, z0 = -depth / 2 + j * cd;
-                var c = Mix(Grass, Rgb(0x7FB850), (float)r.NextDouble() * 0.5f);
+                var c = Mix(Rgb(0x5C8A3C), Rgb(0x6E9A46), (float)r.NextDouble());
                 b.Quad(new Vector3(x0, 0, z0), new Vector3(x0, 0, z0 + cd), new Vector3(x0 + cw, 0, z0 + cd), new Vector3(x0 + cw, 0, z0), c);
             }
         return b.ToMesh("Lawn");
@@ -205,7 +222,7 @@ public sealed class GalleryCamera : Behaviour
 {
     public List<Vector3> Stations { get; set; } = new();
     public float SecondsPerStation { get; set; } = 8f;
-    public Vector3 ViewOffset { get; set; } = new(0, 9, 16);
+    public Vector3 ViewOffset { get; set; } = new(0, 7.5f, 15);
     private bool manual;
     private float t;
 
