@@ -162,10 +162,15 @@ public static class HeldItems
             case ItemType.Pistol:
             case ItemType.Pistol_01:
             {
-                var body = kind == ItemType.Pistol ? Black : MetalDark;
-                Side(new[] { new Vector2(0.03f, 0.03f), new Vector2(0.1f, 0.03f), new Vector2(0.1f, -0.2f), new Vector2(0.03f, -0.2f) }, 0.018f, body);
-                Side(new[] { new Vector2(-0.1f, 0.06f), new Vector2(0.04f, 0.05f), new Vector2(0.04f, -0.02f), new Vector2(-0.1f, 0.0f) }, 0.016f, kind == ItemType.Pistol ? WoodDark : Black);
-                if (kind == ItemType.Pistol_01) b.Box(new Vector3(0, 0.11f, -0.19f), new Vector3(0.01f, 0.015f, 0.01f), Gold);
+                bool modern = kind == ItemType.Pistol_01;
+                var slide = modern ? Rgb(0x3A3E44) : MetalDark;
+                Side(new[] { new Vector2(0.04f, 0.04f), new Vector2(0.1f, 0.04f), new Vector2(0.1f, -0.19f), new Vector2(0.04f, -0.19f) }, 0.017f, slide);
+                Side(new[] { new Vector2(0.02f, 0.03f), new Vector2(0.045f, 0.03f), new Vector2(0.045f, -0.15f), new Vector2(0.02f, -0.15f) }, 0.015f, Black);
+                // the grip leans back the way a hand holds it
+                Side(new[] { new Vector2(-0.11f, 0.07f), new Vector2(0.03f, 0.035f), new Vector2(0.03f, -0.02f), new Vector2(-0.11f, 0.015f) }, 0.016f, modern ? Black : WoodDark);
+                b.Rod(new Vector3(0, 0.07f, -0.19f), new Vector3(0, 0.07f, -0.215f), 0.012f, 6, Black);
+                b.Box(new Vector3(0, 0.0f, -0.06f), new Vector3(0.01f, 0.04f, 0.07f), Black);
+                if (modern) b.Box(new Vector3(0, 0.105f, -0.17f), new Vector3(0.01f, 0.012f, 0.012f), Gold);
                 break;
             }
             case ItemType.Rifle:

@@ -29,7 +29,8 @@ public static class Icons
         if (HeldItems.Kinds.Contains(kind) && kind is not (ItemType.MagicCrystal or ItemType.Flashlight)) return new(YawDegrees: 0, PitchDegrees: 12, RollDegrees: -45);
         if (kind == ItemType.BotHuman) return new(YawDegrees: -115, PitchDegrees: 12, Zoom: 1.05f);
         if (Creatures.Kinds.Contains(kind)) return new(YawDegrees: -120, PitchDegrees: 18);
-        if (Characters.IsSkin(kind)) return new(YawDegrees: -155, PitchDegrees: 10, Zoom: 1.05f);
+        // skins differ by face, hair and clothes: show them from the waist up
+        if (Characters.IsSkin(kind)) return new(YawDegrees: -155, PitchDegrees: 8, Zoom: 1.75f, Offset: new System.Numerics.Vector2(0, 0.36f));
         if (kind is ItemType.Map or ItemType.Newspaper or ItemType.Daybook) return new(YawDegrees: -160, PitchDegrees: 20);
         if ((int)kind is >= 1022 and <= 1027) return new(YawDegrees: -145, PitchDegrees: 45);
         if (kind is ItemType.BFloor or ItemType.BFloor1 or ItemType.BFloor2) return new(YawDegrees: -145, PitchDegrees: 38);

@@ -107,7 +107,8 @@ public static class ArtScenes
                 foreach (var (name, model, moves) in line)
                 {
                     float w = Width(model, row.Scale);
-                    var at = new Vector3(x + w / 2 - model.Bounds.Center.X * row.Scale, 0, cz - model.Bounds.Center.Z * row.Scale);
+                    // turned to face the camera, so the bounds' centre mirrors
+                    var at = new Vector3(x + w / 2 + model.Bounds.Center.X * row.Scale, 0, cz + model.Bounds.Center.Z * row.Scale);
                     Place(parent, name, model, moves, at, row.Scale);
                     x += w + gap;
                 }
@@ -133,13 +134,14 @@ public static class ArtScenes
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.Position = at;
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         obj.Transform.LocalScale = new Vector3(scale);
         // small things float above a plinth so they read at a distance
         if (scale > 1)
         {
             obj.Transform.Position = at + new Vector3(0, 0.6f - model.Bounds.Min.Y * scale, 0);
             var plinth = new SceneObject(name + " plinth", parent);
-            plinth.Transform.Position = new Vector3(at.X + model.Bounds.Center.X * scale, 0, at.Z + model.Bounds.Center.Z * scale);
+            plinth.Transform.Position = new Vector3(at.X - model.Bounds.Center.X * scale, 0, at.Z - model.Bounds.Center.Z * scale);
             plinth.AddComponent(new MeshRenderer { Mesh = Plinth.Value, Material = ArtMaterials.VertexLit, IsStatic = true });
         }
         model.Build(obj);
@@ -191,7 +193,7 @@ public static class ArtScenes
             for (int j = 0; j < nz; j++)
             {
                 float x0 = -width / 2 + i * cw, z0 = -depth / 2 + j * cd;
-                var c = Mix(Rgb(0x5C8A3C), Rgb(0x6E9A46), (float)r.NextDouble());
+                var c = Mix(Rgb(0x5E8C3D), Rgb(0x679643), (float)r.NextDouble());
                 b.Quad(new Vector3(x0, 0, z0), new Vector3(x0, 0, z0 + cd), new Vector3(x0 + cw, 0, z0 + cd), new Vector3(x0 + cw, 0, z0), c);
             }
         return b.ToMesh("Lawn");
