@@ -104,8 +104,16 @@ public static class Creatures
         var tail = new MeshBuilder(seed + 9, 0.03f);
         if (s.Curly) tail.Rod(Vector3.Zero, new Vector3(0.05f, 0.08f, 0.1f), 0.03f, 4, s.Coat).Rod(new Vector3(0.05f, 0.08f, 0.1f), new Vector3(-0.03f, 0.12f, 0.08f), 0.025f, 4, s.Coat);
         else if (s.Mane) tail.Rod(Vector3.Zero, new Vector3(0, -s.Tail * 0.9f, s.Tail * 0.35f), 0.07f, 5, Rgb(0x3A2A1E), 0.03f);
-        else tail.Rod(Vector3.Zero, new Vector3(0, s.Tail * 0.4f, s.Tail), s.LegThick * 0.35f, 4, s.Coat, s.LegThick * 0.2f);
-        if (s.Stripes && !s.Curly) tail.Box(new Vector3(0, s.Tail * 0.4f, s.Tail), new Vector3(s.LegThick * 0.5f), Black);
+        else
+        {
+            // big cats let the tail hang and curl up at the tip; the rest carry it raised
+            bool hangs = kind == ItemType.BotTiger;
+            var mid = hangs ? new Vector3(0, -s.Tail * 0.45f, s.Tail * 0.55f) : new Vector3(0, s.Tail * 0.35f, s.Tail * 0.6f);
+            var tip = hangs ? mid + new Vector3(0, -s.Tail * 0.15f, s.Tail * 0.35f) : mid + new Vector3(0, s.Tail * 0.35f, s.Tail * 0.25f);
+            tail.Rod(Vector3.Zero, mid, s.LegThick * 0.35f, 4, s.Coat, s.LegThick * 0.3f);
+            tail.Rod(mid, tip, s.LegThick * 0.3f, 4, s.Coat, s.LegThick * 0.2f);
+            if (s.Stripes) tail.Box(tip, new Vector3(s.LegThick * 0.5f), Black);
+        }
         model.Part("Tail", tail.ToMesh(kind + "Tail"), bc + new Vector3(0, s.Body.Y * 0.35f, s.Body.Z * 0.5f));
         return model;
     }

@@ -141,11 +141,15 @@ public static class Decorations
                 b.Sphere(new Vector3(0.35f, 0.85f, -0.04f), new Vector3(0.12f, 0.12f, 0.005f), 0, Yellow);
                 break;
             case ItemType.Picture11:
-                b.Box(new Vector3(0, 0, 0), new Vector3(0.9f, 0.7f, 0.05f), Gold);
-                b.Box(new Vector3(0, 0.1f, -0.027f), new Vector3(0.76f, 0.36f, 0.01f), Sky);
-                b.Box(new Vector3(0, -0.16f, -0.027f), new Vector3(0.76f, 0.2f, 0.01f), Grass);
-                b.Tri(new Vector3(-0.35f, -0.06f, -0.035f), new Vector3(0.0f, -0.06f, -0.035f), new Vector3(-0.15f, 0.2f, -0.035f), Darker(Grass, 0.7f));
-                b.Sphere(new Vector3(0.22f, 0.16f, -0.035f), new Vector3(0.07f, 0.07f, 0.003f), 0, Yellow);
+                // hung with its lower edge at the origin, like a picture on a nail
+                b.With(Matrix4x4.CreateTranslation(0, 0.35f, 0), m =>
+                {
+                    m.Box(new Vector3(0, 0, 0), new Vector3(0.9f, 0.7f, 0.05f), Gold);
+                    m.Box(new Vector3(0, 0.1f, -0.027f), new Vector3(0.76f, 0.36f, 0.01f), Sky);
+                    m.Box(new Vector3(0, -0.16f, -0.027f), new Vector3(0.76f, 0.2f, 0.01f), Grass);
+                    m.Tri(new Vector3(-0.35f, -0.06f, -0.035f), new Vector3(0.0f, -0.06f, -0.035f), new Vector3(-0.15f, 0.2f, -0.035f), Darker(Grass, 0.7f));
+                    m.Sphere(new Vector3(0.22f, 0.16f, -0.035f), new Vector3(0.07f, 0.07f, 0.003f), 0, Yellow);
+                });
                 break;
             default: throw new ArgumentException($"{kind} is not a decoration");
         }

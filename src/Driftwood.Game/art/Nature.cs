@@ -13,6 +13,24 @@ public enum FlowerKind { Daisy, Tulip, Sunflower }
 /// the triangle counts stay small because the island carries thousands of them.</summary>
 public static class Nature
 {
+    private static readonly Lazy<Mesh[]> trees = new(() => Variants<TreeKind>(Tree));
+    private static readonly Lazy<Mesh[]> rocks = new(() => Variants<RockKind>(Rock));
+    private static readonly Lazy<Mesh[]> bushes = new(() => Variants<BushKind>(Bush));
+    private static readonly Lazy<Mesh[]> flowers = new(() => Variants<FlowerKind>((k, s) => Flower(k, s)));
+
+    /// <summary>Shared variants (every kind, three seeds each) for scattering: thousands of plants use a
+    /// handful of meshes, which the renderer can draw instanced.</summary>
+    public static IReadOnlyList<Mesh> TreeVariants => trees.Value;
+    public static IReadOnlyList<Mesh> RockVariants => rocks.Value;
+    public static IReadOnlyList<Mesh> BushVariants => bushes.Value;
+    public static IReadOnlyList<Mesh> FlowerVariants => flowers.Value;
+
+    /// <summary>A variant picked by a spot's seed, the same every run.</summary>
+    public static Mesh Pick(IReadOnlyList<Mesh> variants, int seed) => variants[(int)((uint)(seed * 2654435761u) % (uint)variants.Count)];
+
+    private static Mesh[] Variants<T>(Func<T, int, Mesh> make) where T : struct, Enum =>
+        Enum.GetValues<T>().SelectMany(k => Enumerable.Range(0, 3).Select(s => make(k, s))).ToArray();
+
     public static Mesh Tree(TreeKind kind, int seed = 0)
     {
         var b = new MeshBuilder(seed * 31 + (int)kind);
