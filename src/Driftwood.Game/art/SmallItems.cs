@@ -26,8 +26,10 @@ public static class SmallItems
         switch (kind)
         {
             case ItemType.None:
+                // an unknown thing: a plain crate stamped with a question mark
                 b.Box(Vector3.Zero, new Vector3(0.5f), Rgb(0x9A9AA4));
-                b.Box(new Vector3(0, 0, -0.26f), new Vector3(0.1f, 0.25f, 0.02f), Yellow);
+                b.Extrude(new[] { new Vector2(0.1f, 0.05f), new Vector2(0.1f, 0.15f), new Vector2(-0.1f, 0.15f), new Vector2(-0.1f, -0.02f), new Vector2(-0.03f, -0.02f), new Vector2(-0.03f, -0.07f), new Vector2(0.03f, -0.07f), new Vector2(0.03f, 0.04f), new Vector2(-0.04f, 0.04f), new Vector2(-0.04f, 0.09f), new Vector2(0.04f, 0.09f), new Vector2(0.04f, 0.05f) }, -0.27f, -0.25f, Yellow);
+                b.Box(new Vector3(0, -0.13f, -0.26f), new Vector3(0.06f, 0.05f, 0.02f), Yellow);
                 break;
             case ItemType.Coconut:
                 b.Sphere(Vector3.Zero, new Vector3(0.3f, 0.28f, 0.3f), 1, Rgb(0x6B4A2A), 0.05f, 1);
@@ -109,8 +111,12 @@ public static class SmallItems
                 b.Box(new Vector3(0.02f, 0.12f, -0.1f), new Vector3(0.06f, 0.03f, 0.03f), Flame);
                 break;
             case ItemType.Iron:
-                b.Extrude(new[] { new Vector2(-0.3f, -0.1f), new Vector2(0.3f, -0.1f), new Vector2(0.22f, 0.08f), new Vector2(-0.22f, 0.08f) }, -0.14f, 0.14f, Iron, Lighter(Iron, 0.35f));
-                b.Extrude(new[] { new Vector2(-0.2f, 0.08f), new Vector2(0.2f, 0.08f), new Vector2(0.13f, 0.24f), new Vector2(-0.13f, 0.24f) }, -0.1f, 0.1f, Iron, Lighter(Iron, 0.35f));
+                // two stacked ingots with a bright bevel, so iron never reads as a rock
+                foreach (var (y, x) in new[] { (-0.1f, -0.17f), (-0.1f, 0.17f), (0.08f, 0f) })
+                    b.With(Matrix4x4.CreateTranslation(x, y, 0), m =>
+                    {
+                        m.Extrude(new[] { new Vector2(-0.16f, -0.09f), new Vector2(0.16f, -0.09f), new Vector2(0.12f, 0.06f), new Vector2(-0.12f, 0.06f) }, -0.22f, 0.22f, Rgb(0x7E8A96), Rgb(0xC8D2DC));
+                    });
                 break;
             case ItemType.Leaf:
                 b.Extrude(new[] { new Vector2(0, -0.35f), new Vector2(0.2f, -0.1f), new Vector2(0.18f, 0.15f), new Vector2(0, 0.38f), new Vector2(-0.18f, 0.15f), new Vector2(-0.2f, -0.1f) }, -0.015f, 0.015f, Leaf, LeafLight);
