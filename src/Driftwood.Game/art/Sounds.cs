@@ -184,7 +184,7 @@ public static class Sounds
 
     private static AudioClip MakeCry(ItemType kind)
     {
-        var s = new Synth(kind is ItemType.BotTiger or ItemType.BotHorse or ItemType.BotPony ? 1.3f : 0.8f, seed: (int)kind);
+        var s = new Synth(kind switch { ItemType.BotTiger or ItemType.BotHorse or ItemType.BotPony => 1.3f, ItemType.BotChicken => 1.0f, _ => 0.8f }, seed: (int)kind);
         switch (kind)
         {
             case ItemType.BotTiger:
@@ -253,6 +253,8 @@ public static class Sounds
             float at = (float)s.Rng.NextDouble() * 4f;
             s.Noise(at, 0.015f, 0.5f + (float)s.Rng.NextDouble() * 0.6f, Decay(6), 3500, 2500, 3f);
         }
+        // soften the hiss so hours of rain do not tire the ear
+        s.LowPass(5500);
         return Clip(RainLoop, s, 0.5f);
     }
 
