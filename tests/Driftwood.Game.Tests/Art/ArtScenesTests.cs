@@ -31,15 +31,20 @@ public class ArtScenesTests
     }
 
     [Fact]
-    public void The_icon_scene_shows_the_named_sheet()
+    public void The_icon_scene_shows_every_kind_with_its_name()
     {
         using var rt = new GameRuntime { RethrowExceptions = true };
         using var _ = rt.Enter();
         GameSetup.Configure(rt);
         rt.Scenes.LoadImmediate(ArtScenes.IconSheet);
-        var board = rt.FindObject("Icon Sheet")!.GetComponent<MeshRenderer>()!;
-        var sheet = board.Material!.Texture!;
-        Assert.True(sheet.Width >= 14 * Icons.Size && sheet.Height >= 15 * Icons.Size);
-        Assert.True(Camera.MainOf(rt) != null);
+        rt.Step(1 / 60f);
+        var content = rt.FindObject("Content")!.Transform;
+        Assert.Equal(Enum.GetValues<ItemType>().Length, content.ChildCount);
+        foreach (var kind in Enum.GetValues<ItemType>())
+        {
+            var cell = content.Find(kind.ToString())!;
+            Assert.Same(Icons.SpriteOf(kind), cell.Find("Icon")!.Object.GetComponent<UiImage>()!.Sprite);
+            Assert.Equal(kind.ToString(), cell.Find("Name")!.Object.GetComponent<UiText>()!.Text);
+        }
     }
 }

@@ -6,8 +6,8 @@ namespace Driftwood.Game.Art;
 
 /// <summary>
 /// Development scenes for looking at the art: "art-gallery" lays every model out on a lawn under the
-/// day sky (the camera tours the rows by itself; WASD or the arrows take over), "icons" shows the
-/// whole icon sheet with the kinds' names.
+/// day sky (the camera tours the rows by itself; WASD or the arrows take over), "icons" shows every
+/// icon with its kind's name in a scrolling grid.
 /// </summary>
 public static class ArtScenes
 {
@@ -149,31 +149,58 @@ public static class ArtScenes
         if (name == "Aeroplane") obj.AddComponent(new Spinner { Part = "Propeller", DegreesPerSecond = 900 });
     }
 
+    public const int IconColumns = 12;
+    public static readonly Vector2 IconCell = new(148, 150);
+
+    /// <summary>Every icon on a slot with its kind's name under it, in a scrolling grid (wheel or drag).</summary>
     private static void BuildIcons(GameRuntime rt)
     {
-        DaySky(rt, 400);
-        rt.RenderSettings.Fog = false;
-        var sheet = Icons.Sheet();
-        float h = 10f, w = h * sheet.Width / sheet.Height;
-        var mesh = new Mesh("IconSheet")
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.BackgroundColor = new Color(0.16f, 0.18f, 0.21f);
+
+        var ink = Color.FromBytes(236, 230, 214);
+        var canvas = UiFactory.Canvas("IconCanvas").Object;
+        var back = UiFactory.FillImage(canvas, "Background", Color.White);
+        back.Sprite = UiSprites.All["DarkPanel"];
+        back.Type = ImageType.Sliced;
+        back.RaycastTarget = false;
+        var title = UiFactory.Rect(canvas, "Title", new(0, 1), new(40, -20), new(1840, 70), pivot: new(0, 1)).Object.AddComponent<UiText>();
+        title.Text = $"<b>Icons</b>  {Enum.GetValues<ItemType>().Length} kinds";
+        title.FontSize = 44; title.Color = ink; title.Alignment = TextAnchor.MiddleLeft;
+
+        var root = UiFactory.Rect(canvas, "IconScroll", new(0, 1), new(40, -100), new(1840, 960), pivot: new(0, 1));
+        var view = root.Object.AddComponent<ScrollView>();
+        var viewport = UiFactory.FillImage(root.Object, "Viewport", new Color(0, 0, 0, 0.15f));
+        viewport.Object.AddComponent<UiMask>();
+        var content = UiFactory.Rect(viewport.Object, "Content", new(0, 1), Vector2.Zero, new(1840, 0), pivot: new(0, 1));
+        var grid = content.Object.AddComponent<GridLayout>();
+        grid.CellSize = IconCell;
+        grid.Spacing = new(4, 6);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = IconColumns;
+        grid.FitToContent = true;
+        grid.Padding = UiPadding.All(10);
+        view.Viewport = viewport.Rect;
+        view.Content = content;
+        view.ScrollSensitivity = 90;
+
+        var slot = UiSprites.All["Slot"];
+        foreach (var kind in Enum.GetValues<ItemType>().OrderBy(k => (int)k))
         {
-            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
-            Colors = Enumerable.Repeat(new Color32(255, 255, 255), 4).ToArray(),
-            UVs = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) },
-            Indices = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        mesh.Positions = new[] { new Vector3(-w / 2, -h / 2, 0), new Vector3(w / 2, -h / 2, 0), new Vector3(w / 2, h / 2, 0), new Vector3(-w / 2, h / 2, 0) };
-        var board = new SceneObject("Icon Sheet");
-        board.Transform.Position = new Vector3(0, h / 2, 0);
-        board.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material("IconSheet") { Shader = ShaderKind.Unlit, Texture = sheet } });
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 40;
-        camera.ClearMode = CameraClear.SolidColor;
-        camera.BackgroundColor = new Color(0.16f, 0.18f, 0.21f);
-        // far enough back that the whole sheet fits the 16:9 window with a margin
-        float dist = MathF.Max(h * 1.06f, w * 1.06f / (16f / 9f)) / 2 / MathF.Tan(20f * MathF.PI / 180f);
-        cam.Transform.Position = new Vector3(0, h / 2, dist);
+            var cell = UiFactory.Rect(content.Object, kind.ToString(), new(0, 1), Vector2.Zero, IconCell);
+            var frame = UiFactory.Image(cell.Object, "Slot", Color.White, new(0.5f, 1), new(0, -4), new(104, 104), slot);
+            frame.Rect.Pivot = new(0.5f, 1);
+            frame.Type = ImageType.Sliced;
+            frame.RaycastTarget = false;
+            var icon = UiFactory.Image(frame.Object, "Icon", Color.White, new(0.5f), Vector2.Zero, new(88, 88), Icons.SpriteOf(kind));
+            icon.RaycastTarget = false;
+            var name = UiFactory.Rect(cell.Object, "Name", new(0.5f, 0), new(0, 2), new(IconCell.X, 36), pivot: new(0.5f, 0)).Object.AddComponent<UiText>();
+            name.Text = kind.ToString();
+            name.FontSize = 22; name.Color = ink; name.Alignment = TextAnchor.MiddleCenter;
+            name.BestFit = true; name.MinSize = 12; name.MaxSize = 22;
+        }
     }
 
     private static readonly Lazy<Mesh> Plinth = new(() =>
