@@ -28,7 +28,31 @@ public static class ArtKit
     public static Action<SceneObject> TemplateBuilder(ItemType kind)
     {
         bool moves = Creatures.Kinds.Contains(kind) || Characters.IsSkin(kind);
-        return root => ModelOf(kind).Build(root, moves ? AddMotion : null);
+        bool burns = kind is ItemType.Campfire or ItemType.BTorch or ItemType.HTorch;
+        return root => ModelOf(kind).Build(root, moves ? AddMotion : burns ? AddFire : null);
+    }
+
+    /// <summary>A fire's warm light and its flames and sparks, hung where the model's flame piece stands.</summary>
+    private static void AddFire(SceneObject root)
+    {
+        var flame = root.Transform.Find("Flame");
+        var at = flame != null ? flame.Object : root;
+        bool big = root.Transform.Find("Flame")?.Parent == root.Transform && root.GetComponent<MeshRenderer>()?.Mesh?.Name == "Campfire";
+        var glow = new SceneObject("FireLight", at);
+        glow.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.4f, 0);
+        var light = glow.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.62f, 0.28f);
+        light.Intensity = big ? 1.6f : 0.9f;
+        light.Range = big ? 9f : 5f;
+        var fire = new SceneObject("FireParticles", at);
+        var flames = Effects.Fire(fire.AddComponent<ParticleEmitter>());
+        if (!big) { flames.RateOverTime = 18; flames.StartSize = 0.16f; flames.ShapeSize = new System.Numerics.Vector3(0.06f, 10f, 0); }
+        if (big)
+        {
+            var sparks = new SceneObject("Sparks", at);
+            Effects.Sparks(sparks.AddComponent<ParticleEmitter>());
+        }
     }
 
     private static void AddMotion(SceneObject root)

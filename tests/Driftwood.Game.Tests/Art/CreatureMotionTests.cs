@@ -46,4 +46,21 @@ public class CreatureMotionTests
         }
         return max;
     }
+
+    [Theory]
+    [InlineData(ItemType.Campfire, true)]
+    [InlineData(ItemType.BTorch, false)]
+    public void A_placed_fire_glows_and_flickers(ItemType kind, bool sparks)
+    {
+        using var rt = new GameRuntime { RethrowExceptions = true };
+        using var _ = rt.Enter();
+        var fire = SceneObject.Instantiate(ArtKit.TemplateOf(kind), Vector3.Zero, Quaternion.Identity);
+        for (int i = 0; i < 60; i++) rt.Step(1 / 60f);
+        var light = fire.GetComponentInChildren<Light>()!;
+        Assert.Equal(LightType.Point, light.Type);
+        Assert.True(light.Transform.Position.Y > 0.2f, "the light sits in the flame, not in the ground");
+        var emitters = fire.GetComponentsInChildren<ParticleEmitter>();
+        Assert.All(emitters, e => Assert.True(e.ParticleCount > 0, $"{e.Name} emits nothing"));
+        Assert.Equal(sparks, emitters.Count == 2);
+    }
 }

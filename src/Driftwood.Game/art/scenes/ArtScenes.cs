@@ -144,8 +144,10 @@ public static class ArtScenes
             plinth.Transform.Position = new Vector3(at.X - model.Bounds.Center.X * scale, 0, at.Z - model.Bounds.Center.Z * scale);
             plinth.AddComponent(new MeshRenderer { Mesh = Plinth.Value, Material = ArtMaterials.VertexLit, IsStatic = true });
         }
-        model.Build(obj);
-        if (moves) obj.AddComponent<CreatureGait>().Clip = "walk";
+        // kinds come as the world places them (fires burn, creatures get their motion)
+        if (EnumNames<ItemType>.TryParse(name, out var kind)) ArtKit.TemplateBuilder(kind)(obj);
+        else model.Build(obj);
+        if (moves) (obj.GetComponent<CreatureGait>() ?? obj.AddComponent<CreatureGait>()).Clip = "walk";
         if (name == "Aeroplane") obj.AddComponent(new Spinner { Part = "Propeller", DegreesPerSecond = 900 });
     }
 
