@@ -1,3 +1,4 @@
+using Driftwood.Game.Art;
 using Driftwood.Platform;
 
 namespace Driftwood.Game;
@@ -9,6 +10,10 @@ public static class GameSetup
     {
         PlaceholderScenes.Register(runtime);
         // scenes and automation are added here as the subsystems land
+        if (runtime.Services.Get<IItemArt>() == null) runtime.Services.Set<IItemArt>(new KitItemArt());
+        ArtScenes.Register(runtime);
+        UiAutomation.Register(runtime);
+        UiGalleryScene.Register(runtime);
     }
 
     /// <summary>

@@ -156,6 +156,16 @@ public sealed class InputState
     }
 
     public float GetAxis(string name) => GetAxisRaw(name);
+
+    /// <summary>The pointer is over an on-screen element that catches it (written by the UI each frame).</summary>
+    public bool PointerOverUi { get; set; }
+
+    /// <summary>The press now held (or just released) began on the UI, so the world must not act on it.</summary>
+    public bool UiTookPointer { get; set; }
+
+    /// <summary>The left button as the world's use button sees it: a press the UI took never reaches the world.</summary>
+    public bool GetWorldButton() => GetMouseButton(MouseButton.Left) && !UiTookPointer;
+    public bool GetWorldButtonDown() => GetMouseButtonDown(MouseButton.Left) && !UiTookPointer;
 }
 
 /// <summary>Named actions and the keys bound to them; settings may replace any list.</summary>
@@ -219,4 +229,7 @@ public static class Input
     public static Vector2 MousePosition => S.MousePosition;
     public static Vector2 MouseDelta => S.MouseDelta;
     public static float MouseScroll => S.MouseScroll;
+    public static bool PointerOverUi => S.PointerOverUi;
+    public static bool GetWorldButton() => S.GetWorldButton();
+    public static bool GetWorldButtonDown() => S.GetWorldButtonDown();
 }
