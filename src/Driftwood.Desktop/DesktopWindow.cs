@@ -17,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibAudio audio;
     private readonly RaylibInput input = new();
     private readonly ScreenCapture capture;
+    private readonly Ui.UiRenderer? ui;
     private bool minimized;
     private bool focused;
     private bool everFocused;
@@ -40,6 +41,7 @@ public sealed class DesktopWindow : IDisposable
         capture = new ScreenCapture(rt.Log);
         rt.Services.Set<IScreenCapture>(capture);
         if (!Overlays.Layers.OfType<PlaceholderMenuOverlay>().Any()) Overlays.Layers.Add(new PlaceholderMenuOverlay());
+        if (!Overlays.Layers.OfType<Ui.UiRenderer>().Any()) Overlays.Layers.Add(ui = new Ui.UiRenderer());
         // read from the last frame's numbers, so the dump written after the window closed still holds them
         rt.Automation.AddDumpSection("window", _ => new System.Text.Json.Nodes.JsonObject
         {
@@ -126,6 +128,11 @@ public sealed class DesktopWindow : IDisposable
     {
         rt.Services.Set<IScreenCapture>(NoCapture.Instance);
         audio.Dispose();
+        if (ui != null)
+        {
+            Overlays.Layers.Remove(ui);
+            ui.Dispose();
+        }
         renderer.Dispose();
         Fonts.Unload();
         CloseWindow();
