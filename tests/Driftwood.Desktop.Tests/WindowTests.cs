@@ -94,6 +94,20 @@ public class WindowTests
         Assert.True(bottom.G > bottom.R + 30, $"after start the game's grass shows, not {bottom}");
     }
 
+    [Fact]
+    public void The_interface_draws_over_the_world_in_the_window()
+    {
+        using var game = new GameProcess();
+        var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "ui-gallery", "--frames", "20", "--fixed-dt", "0.02", "--screenshot", "ui.png");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var img = Png.Decode(File.ReadAllBytes(game.PathOf("ui.png")));
+        // the gallery's bottom row of buttons: blue, then green
+        var blue = img.GetPixel((int)(img.Width * 0.47f), (int)(img.Height * 0.9f));
+        var green = img.GetPixel((int)(img.Width * 0.625f), (int)(img.Height * 0.9f));
+        Assert.True(blue.B > 180 && blue.R < 100, $"the blue button shows, not {blue}");
+        Assert.True(green.G > 130 && green.R < 110 && green.B < 120, $"the green button shows, not {green}");
+    }
+
     [Theory]
     [InlineData("{ \"windowWidth\": 960, \"windowHeight\": 540, \"viewDistance\": 90 }", 960, 540, false)]
     [InlineData("{ \"windowWidth\": 960, ", 1280, 720, true)]
