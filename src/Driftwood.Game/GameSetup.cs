@@ -7,6 +7,8 @@ public static class GameSetup
 {
     public static void Configure(GameRuntime runtime)
     {
+        IslandScene.Register(runtime);
+        IslandAutomation.Register(runtime);
         // scenes and automation are added here as the subsystems land
     }
 }

@@ -278,7 +278,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         {
             var inv = Quaternion.Inverse(link.Owner.Transform.Rotation);
             c.relPosition = Vector3.Transform(t.Position - link.Owner.Transform.Position, inv);
-            c.relRotation = Quaternion.Normalize(t.Rotation * inv);
+            c.relRotation = Quaternion.Normalize(inv * t.Rotation);
             var m = JMatrix.CreateFromQuaternion(ToJQ(c.relRotation));
             for (int i = 0; i < shapeBuffer.Count; i++) shapeBuffer[i] = new TransformedShape(shapeBuffer[i], ToJ(c.relPosition), m);
             childColliders.Add(c);
@@ -414,7 +414,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             if (owner == null) continue;
             var inv = Quaternion.Inverse(owner.Transform.Rotation);
             var rp = Vector3.Transform(c.Transform.Position - owner.Transform.Position, inv);
-            var rr = c.Transform.Rotation * inv;
+            var rr = inv * c.Transform.Rotation;
             if (Vector3.DistanceSquared(rp, c.relPosition) > 1e-8f || !SameRotation(rr, c.relRotation)) dirtyColliders.Add(c);
         }
         if (rescaled || dirtyColliders.Count > 0) Flush();
