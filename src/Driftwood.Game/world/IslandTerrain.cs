@@ -151,7 +151,7 @@ public sealed class IslandTerrain
             rgb = Vector3.Lerp(new Vector3(0.80f, 0.72f, 0.52f), new Vector3(0.42f, 0.46f, 0.42f), deep);
         }
         else if (height < s.BeachHeight + 0.35f + 0.3f * tint)
-            rgb = new Vector3(0.89f, 0.80f, 0.58f);
+            rgb = new Vector3(0.86f, 0.76f, 0.53f);
         else if (up < 0.78f || height > s.BeachHeight + s.PeakHeight * 0.78f)
             rgb = Vector3.Lerp(new Vector3(0.50f, 0.48f, 0.45f), new Vector3(0.62f, 0.60f, 0.56f), (tint + 1) / 2);
         else

@@ -53,8 +53,10 @@ public sealed class FirstPersonController : Behaviour
     public float WaterLevel { get; set; }
 
     // ---- look
-    /// <summary>Degrees of turn per 10 pixels of mouse motion (and per 0.05 s of full stick).</summary>
-    public float MouseSensitivity { get; set; } = 2f;
+    /// <summary>Scales the look: 1 turns 0.15° per pixel of mouse motion and 120°/s at full stick.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+    public float DegreesPerPixel { get; set; } = 0.15f;
+    public float StickDegreesPerSecond { get; set; } = 120f;
     public bool InvertY { get; set; }
     public float MinPitch { get; set; } = -85f;
     public float MaxPitch { get; set; } = 85f;
@@ -126,8 +128,8 @@ public sealed class FirstPersonController : Behaviour
         if (input.GetButtonDown("Jump")) jumpRequested = true;
         if (LookEnabled && input.WorldInputEnabled)
         {
-            var d = input.MouseDelta * (MouseSensitivity * 0.1f);
-            var stick = input.GamepadLook * (MouseSensitivity * 20f * Time.DeltaTime);
+            var d = input.MouseDelta * (MouseSensitivity * DegreesPerPixel);
+            var stick = input.GamepadLook * (MouseSensitivity * StickDegreesPerSecond * Time.DeltaTime);
             float dx = d.X + stick.X;
             float dy = d.Y - stick.Y;
             if (dx != 0 || dy != 0)
@@ -174,10 +176,12 @@ public sealed class FirstPersonController : Behaviour
         jumpLock = Math.Max(0, jumpLock - dt);
         Jumped = false;
 
+        // the body's gravity acts during the next step; standing and swimming hand it back
+        float gravityStep = body.UseGravity ? -Physics.Gravity.Y * dt : 0f;
+
         if (IsSwimming)
         {
             IsGrounded = false;
-            body.UseGravity = false;
             float vy;
             if (DiveHeld) vy = -SwimSpeed;
             else if (input.GetButton("Jump")) vy = SwimSpeed;
@@ -187,12 +191,11 @@ public sealed class FirstPersonController : Behaviour
                 float floatY = WaterLevel - EyeHeight + Height / 2f + 0.1f;
                 vy = IsDiving ? 0.4f : Math.Clamp((floatY - pos.Y) / 0.5f, -SwimSpeed, SwimSpeed);
             }
-            body.Velocity = new Vector3(wish.X, vy, wish.Z);
+            body.Velocity = new Vector3(wish.X, vy + gravityStep, wish.Z);
             IsMoving = move.LengthSquared() > 0.01f;
             jumpRequested = false;
             return;
         }
-        body.UseGravity = true;
 
         float feet = pos.Y - Height / 2f;
         bool hasGround = ProbeGround(pos, out float groundY, out groundNormal);
@@ -224,8 +227,7 @@ public sealed class FirstPersonController : Behaviour
                 Jumped = true;
                 jumpLock = 0.2f;
             }
-            // the body's gravity acts during the step; hand it back so a standing player holds still
-            if (!Jumped) vy += -Physics.Gravity.Y * dt;
+            if (!Jumped) vy += gravityStep;
             body.Velocity = new Vector3(wish.X, vy, wish.Z);
         }
         else
@@ -233,7 +235,8 @@ public sealed class FirstPersonController : Behaviour
             float k = Math.Clamp(AirControl * dt, 0f, 1f);
             var h = new Vector3(v.X, 0, v.Z);
             h += (new Vector3(wish.X, 0, wish.Z) - h) * k;
-            float vy = v.Y + Physics.Gravity.Y * (GravityMultiplier - 1f) * dt;
+            // with the gravity switched off (ladders, vehicles) the player hangs where it is put
+            float vy = body.UseGravity ? v.Y + Physics.Gravity.Y * (GravityMultiplier - 1f) * dt : 0f;
             body.Velocity = new Vector3(h.X, vy, h.Z);
         }
         jumpRequested = false;

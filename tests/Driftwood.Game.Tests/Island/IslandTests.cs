@@ -131,6 +131,22 @@ public class IslandWalkTests
     }
 
     [Fact]
+    public void With_its_gravity_switched_off_the_player_hangs_where_it_is_put_and_falls_back_when_it_is_on()
+    {
+        using var f = new IslandFixture();
+        var p = f.Player.Transform.Position + new Vector3(0, 4, 0);
+        f.Fps.Body.UseGravity = false;
+        f.Run("teleport", $"{p.X}", $"{p.Y}", $"{p.Z}");
+        var ys = new List<string>();
+        f.Seconds(1f, () => ys.Add($"{f.Player.Transform.Position.Y:0.000}/{f.Fps.Body.Velocity.Y:0.00}/{f.Fps.IsGrounded}"));
+        Assert.True(MathF.Abs(p.Y - f.Player.Transform.Position.Y) < 0.05f, string.Join(" ", ys));
+        f.Fps.Body.UseGravity = true;
+        f.Seconds(1.5f);
+        Assert.True(f.Fps.IsGrounded);
+        Assert.InRange(f.Feet.Y - f.GroundUnderFeet, -0.05f, 0.1f);
+    }
+
+    [Fact]
     public void Swimming_floats_the_player_at_the_surface_and_the_dive_control_takes_it_down()
     {
         using var f = new IslandFixture();
