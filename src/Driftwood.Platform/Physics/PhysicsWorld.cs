@@ -41,6 +41,8 @@ internal sealed class BodyLink
     public Vector3 PrevPos, CurPos;
     public Quaternion PrevRot = Quaternion.Identity, CurRot = Quaternion.Identity;
     public bool MovedByTarget;
+    public bool Removed;
+    public bool WarnedBadPose;
 
     public Collider? ColliderOf(RigidBodyShape s)
     {
@@ -190,8 +192,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
         link = new BodyLink(body, rb.Object, LinkKind.Body, rb, nextId++);
         rb.link = link;
         var t = rb.Transform;
-        body.Position = ToJ(t.Position);
-        body.Orientation = ToJQ(t.Rotation);
+        body.Position = ToJ(SafePos(t));
+        body.Orientation = ToJQ(SafeRot(t));
         link.WrittenPos = link.PrevPos = link.CurPos = t.Position;
         link.WrittenRot = link.PrevRot = link.CurRot = t.Rotation;
         link.SyncedVersion = t.Version;
@@ -253,8 +255,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
             var body = world.CreateRigidBody();
             target = new BodyLink(body, c.Object, ownKind, null, nextId++);
             var t = c.Transform;
-            body.Position = ToJ(t.Position);
-            body.Orientation = ToJQ(t.Rotation);
+            body.Position = ToJ(SafePos(t));
+            body.Orientation = ToJQ(SafeRot(t));
             target.WrittenPos = t.Position;
             target.WrittenRot = t.Rotation;
             target.SyncedVersion = t.Version;
@@ -319,6 +321,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             link.Rb.StoredAngularVelocity = ToV(link.Body.AngularVelocity);
         }
         world.Remove(link.Body);
+        link.Removed = true;
         links.Remove(link);
         bodies.Remove(link);
     }
@@ -380,6 +383,16 @@ public sealed class PhysicsWorld : IPhysicsSystem
             }
             var pos = t.Position;
             var rot = t.Rotation;
+            if (!Finite(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W))
+            {
+                // a broken pose would poison the solver for every body; the body stays where it was
+                if (!link.WarnedBadPose) rt.Log.Warning($"'{link.Owner.Name}' was moved to a position that is not a number; it is put back at {link.WrittenPos}.");
+                link.WarnedBadPose = true;
+                t.Position = link.WrittenPos;
+                t.Rotation = link.WrittenRot;
+                link.SyncedVersion = t.Version;
+                continue;
+            }
             bool moved = Vector3.DistanceSquared(pos, link.WrittenPos) > 1e-8f;
             bool turned = !SameRotation(rot, link.WrittenRot);
             if (!moved && !turned) continue;
@@ -539,7 +552,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         {
             if (contactsNow.ContainsKey(key)) continue;
             // both asleep: the contact still stands
-            if (key.Item1.Colliders.Count > 0 && key.Item2.Colliders.Count > 0 && links.Contains(key.Item1) && links.Contains(key.Item2)
+            if (!key.Item1.Removed && !key.Item2.Removed && key.Item1.Colliders.Count > 0 && key.Item2.Colliders.Count > 0
                 && !key.Item1.Body.IsActive && !key.Item2.Body.IsActive && Touching(key))
             { contactsNow[key] = info; continue; }
             events.Add(new PhysicsEvent(EventKind.CollisionExit, info.A, info.B, info.Point, info.Normal, info.RelVel));
@@ -704,6 +717,20 @@ public sealed class PhysicsWorld : IPhysicsSystem
     }
 
     // ------------------------------------------------------------------ helpers
+
+    private Vector3 SafePos(Transform t)
+    {
+        var p = t.Position;
+        if (Finite(p)) return p;
+        rt.Log.Warning($"'{t.Name}' has a position that is not a number; its body starts at the origin.");
+        return Vector3.Zero;
+    }
+
+    private static Quaternion SafeRot(Transform t)
+    {
+        var q = t.Rotation;
+        return float.IsFinite(q.X + q.Y + q.Z + q.W) ? q : Quaternion.Identity;
+    }
 
     internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset) =>
         offset == Vector3.Zero ? shape : new TransformedShape(shape, ToJ(offset));

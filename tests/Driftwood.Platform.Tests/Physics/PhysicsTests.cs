@@ -178,6 +178,25 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_body_moved_to_a_position_that_is_not_a_number_stays_put_with_a_warning_and_the_world_goes_on()
+    {
+        using var rt = Scene.Runtime();
+        using var _ = rt.Enter();
+        Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var bad = Scene.Ball("bad", new Vector3(-2, 0.5f, 0), log: false);
+        var good = Scene.Ball("good", new Vector3(2, 3, 0), log: false);
+        var warnings = new List<string>();
+        rt.Log.MessageLogged += e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Text); };
+        Scene.Steps(rt, 2);
+        bad.Transform.Position = new Vector3(float.NaN, 0, 0);
+        Scene.Steps(rt, 100);
+        Assert.Single(warnings, w => w.Contains("'bad'") && w.Contains("not a number"));
+        Assert.Equal(0.5f, good.Transform.Position.Y, 1);
+        Assert.Equal(-2f, bad.GetComponent<RigidBody>()!.Position.X, 2);
+        Assert.Equal(-2f, bad.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void A_kinematic_pusher_moving_by_velocity_shoves_a_dynamic_box_and_ignores_a_static_wall()
     {
         using var rt = Scene.Runtime();
