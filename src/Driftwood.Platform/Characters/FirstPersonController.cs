@@ -201,7 +201,7 @@ public sealed class FirstPersonController : Behaviour
         bool hasGround = ProbeGround(pos, out float groundY, out groundNormal);
         float gap = hasGround ? feet - groundY : float.PositiveInfinity;
         // on the ground: within a little above, or up to a step below when it was grounded (walking down a slope)
-        bool grounded = jumpLock <= 0 && hasGround && gap < (IsGrounded ? StepHeight : 0.08f) && gap > -StepHeight - 0.05f && v.Y < 3f;
+        bool grounded = jumpLock <= 0 && hasGround && gap < (IsGrounded ? StepHeight : 0.08f) && gap > -StepHeight - 0.05f;
         IsGrounded = grounded;
 
         if (grounded)
@@ -219,7 +219,7 @@ public sealed class FirstPersonController : Behaviour
                 }
             }
             float targetY = groundY + Height / 2f;
-            float vy = Math.Clamp((targetY - pos.Y) / dt * 0.5f, -8f, 4f);
+            float vy = Math.Clamp((targetY - pos.Y) / dt * 0.5f, -8f, 2.5f);
             if (jumpRequested)
             {
                 vy = JumpSpeed;
@@ -299,6 +299,8 @@ public sealed class FirstPersonController : Behaviour
 
     protected internal override void OnDisable()
     {
+        // nothing walks the body any more: it stops where it is instead of sliding on
+        if (body != null && body.IsAlive) body.Velocity = new Vector3(0, Math.Min(0f, body.Velocity.Y), 0);
         IsMoving = false;
         IsRunning = false;
         jumpRequested = false;
