@@ -76,6 +76,32 @@ public class CharacterTests
     }
 
     [Fact]
+    public void The_head_bobs_while_walking_and_settles_at_eye_height_when_the_walk_stops_or_bob_is_off()
+    {
+        var (rt, fps) = Yard();
+        using var _ = rt.Enter();
+        using var __ = rt;
+        var eye = fps.CameraTransform!;
+        float rest = fps.EyeHeight - fps.Height / 2f;
+        float low = float.MaxValue, high = float.MinValue;
+        rt.Input.SetKey(Key.W, true);
+        for (int i = 0; i < 90; i++) { rt.Step(Frame); low = Math.Min(low, eye.LocalPosition.Y); high = Math.Max(high, eye.LocalPosition.Y); }
+        Assert.True(high - low > fps.BobAmount, $"bobbed {high - low:0.000} m");
+
+        fps.UseHeadBob = false;
+        for (int i = 0; i < 3; i++) rt.Step(Frame);
+        low = float.MaxValue; high = float.MinValue;
+        for (int i = 0; i < 60; i++) { rt.Step(Frame); low = Math.Min(low, eye.LocalPosition.Y); high = Math.Max(high, eye.LocalPosition.Y); }
+        Assert.Equal(rest, low, 3);
+        Assert.Equal(rest, high, 3);
+
+        fps.UseHeadBob = true;
+        Walk(rt, 0.4f);
+        fps.UpdateCameraPosition(0);
+        Assert.Equal(rest, eye.LocalPosition.Y, 4);
+    }
+
+    [Fact]
     public void Running_is_faster_than_walking_and_a_disabled_controller_leaves_the_player_still()
     {
         var (rt, fps) = Yard();
