@@ -304,13 +304,21 @@ public sealed class PhysicsWorld : IPhysicsSystem
         var link = c.link;
         if (link == null) return;
         c.link = null;
+        link.Colliders.Remove(c);
+        childColliders.Remove(c);
+        if (link.Kind != LinkKind.Body)
+        {
+            // the body was this collider's alone: dropping it drops its shapes (a terrain's thousands at once)
+            c.shapes.Clear();
+            link.ShapeOwners = null;
+            RemoveLink(link);
+            return;
+        }
         if (c.shapes.Count > 0) link.Body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         c.shapes.Clear();
-        link.Colliders.Remove(c);
         link.RebuildShapeOwners();
-        childColliders.Remove(c);
-        if (link.Kind != LinkKind.Body) RemoveLink(link);
-        else { UpdateMass(link); link.Body.SetActivationState(true); }
+        UpdateMass(link);
+        link.Body.SetActivationState(true);
     }
 
     private void RemoveLink(BodyLink link)

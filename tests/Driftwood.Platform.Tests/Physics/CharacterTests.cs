@@ -102,6 +102,22 @@ public class CharacterTests
     }
 
     [Fact]
+    public void Walking_slantwise_into_a_wall_slides_along_it()
+    {
+        var (rt, fps) = Yard();
+        using var _ = rt.Enter();
+        using var __ = rt;
+        var wall = Scene.Box("wall", new Vector3(0, 1.5f, -3), new Vector3(40, 3, 1));
+        wall.GetComponent<BoxCollider>()!.Friction = 0.8f;
+        rt.Input.SetKey(Key.D, true);
+        Walk(rt, 2f);
+        rt.Input.SetKey(Key.D, false);
+        var p = fps.Transform.Position;
+        Assert.True(p.Z > -2.5f - fps.Radius - 0.05f, $"went into the wall: {p}");
+        Assert.True(p.X > 3.5f, $"stuck on the wall at {p}");
+    }
+
+    [Fact]
     public void Running_is_faster_than_walking_and_a_disabled_controller_leaves_the_player_still()
     {
         var (rt, fps) = Yard();
