@@ -152,13 +152,16 @@ public sealed class IslandTerrain
         }
         else if (height < s.BeachHeight + 0.35f + 0.3f * tint)
             rgb = new Vector3(0.86f, 0.76f, 0.53f);
-        else if (up < 0.78f || height > s.BeachHeight + s.PeakHeight * 0.78f)
-            rgb = Vector3.Lerp(new Vector3(0.50f, 0.48f, 0.45f), new Vector3(0.62f, 0.60f, 0.56f), (tint + 1) / 2);
+        else if (up < 0.84f || height > s.BeachHeight + s.PeakHeight * 0.72f)
+            rgb = Vector3.Lerp(new Vector3(0.47f, 0.45f, 0.42f), new Vector3(0.60f, 0.58f, 0.54f), (tint + 1) / 2);
         else
         {
             float hi = Math.Clamp((height - s.BeachHeight) / s.PeakHeight, 0f, 1f);
-            var lush = Vector3.Lerp(new Vector3(0.40f, 0.62f, 0.28f), new Vector3(0.30f, 0.52f, 0.24f), (tint + 1) / 2);
-            rgb = Vector3.Lerp(lush, new Vector3(0.26f, 0.42f, 0.22f), hi);
+            var lush = Vector3.Lerp(new Vector3(0.42f, 0.64f, 0.28f), new Vector3(0.30f, 0.52f, 0.23f), (tint + 1) / 2);
+            // dry meadows in patches, darker woodland green higher up
+            float dry = Fbm(at.X * 0.035f, at.Z * 0.035f, 2, 89);
+            if (dry > 0.3f) lush = Vector3.Lerp(lush, new Vector3(0.63f, 0.66f, 0.35f), Math.Clamp((dry - 0.3f) * 4f, 0f, 1f));
+            rgb = Vector3.Lerp(lush, new Vector3(0.24f, 0.40f, 0.21f), hi * 0.8f);
         }
         rgb = Vector3.Clamp(rgb + new Vector3(jitter), Vector3.Zero, Vector3.One);
         return new Color32((byte)(rgb.X * 255), (byte)(rgb.Y * 255), (byte)(rgb.Z * 255));

@@ -15,7 +15,11 @@ public struct RaycastHit
     public readonly RigidBody? RigidBody => Collider.AttachedRigidBody;
 }
 
-/// <summary>Ray casts and the layer matrix of the runtime stepping on this thread.</summary>
+/// <summary>
+/// Ray casts and the layer matrix of the runtime stepping on this thread. Queries see colliders added or
+/// switched since the last step at once; objects moved by game code are found at their new place from the
+/// next fixed step, when the world takes the poses of all transforms in one pass.
+/// </summary>
 public static class Physics
 {
     private static PhysicsWorld W => PhysicsWorld.For(GameRuntime.Current);

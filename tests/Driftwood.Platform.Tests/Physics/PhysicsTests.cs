@@ -337,6 +337,28 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_collider_moved_with_its_object_or_its_parent_is_found_where_it_now_stands()
+    {
+        using var rt = Scene.Runtime();
+        using var _ = rt.Enter();
+        var door = Scene.Box("door", new Vector3(0, 0, -5), new Vector3(1, 1, 1));
+        var holder = new SceneObject("holder");
+        var sign = Scene.Box("sign", Vector3.Zero, new Vector3(1, 1, 1));
+        sign.Transform.SetParent(holder.Transform);
+        sign.Transform.LocalPosition = new Vector3(0, 0, -9);
+        Assert.Equal("door", Driftwood.Platform.Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ)[0].Object.Name);
+
+        door.Transform.Position = new Vector3(5, 0, -5);
+        holder.Transform.Position = new Vector3(0, 0, 3);
+        rt.Step(Scene.Dt);
+        var hits = Driftwood.Platform.Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ);
+        Assert.Equal(new[] { "sign" }, hits.Select(h => h.Object.Name));
+        Assert.Equal(5.5f, hits[0].Distance, 3);
+        Assert.True(Driftwood.Platform.Physics.Raycast(new Vector3(5, 0, 0), -Vector3.UnitZ, out RaycastHit d));
+        Assert.Equal("door", d.Object.Name);
+    }
+
+    [Fact]
     public void Bad_rays_find_nothing_instead_of_throwing()
     {
         using var rt = Scene.Runtime();
