@@ -70,7 +70,7 @@ public static class IslandAutomation
         int mask = LayerMask.DefaultRaycastLayers & ~(1 << player.Layer);
         using (rt.Enter())
         {
-            float ground = Physics.Raycast(new Vector3(stand.X, centre.Y + 60f, stand.Z), -Vector3.UnitY, out var hit, 200f, mask) ? hit.Point.Y : centre.Y - height / 2f;
+            float ground = Physics.Raycast(new Vector3(stand.X, centre.Y + 60f, stand.Z), -Vector3.UnitY, out var hit, 200f, mask, QueryTriggers.Ignore) ? hit.Point.Y : centre.Y - height / 2f;
             var body = new Vector3(stand.X, ground + height / 2f + 0.05f, stand.Z);
             Teleport(player, body);
             var eye = body + new Vector3(0, (fps?.EyeHeight ?? 1.65f) - height / 2f, 0);

@@ -288,7 +288,7 @@ public sealed class FirstPersonController : Behaviour
             };
             // from the capsule's bottom sphere centre, so the step top is seen but a ceiling is not
             o.Y = pos.Y - Height / 2f + StepHeight + 0.05f;
-            if (!Physics.Raycast(o, -Vector3.UnitY, out var hit, reach - (pos.Y - o.Y), mask)) continue;
+            if (!Physics.Raycast(o, -Vector3.UnitY, out var hit, reach - (pos.Y - o.Y), mask, QueryTriggers.Ignore)) continue;
             if (hit.Collider.AttachedRigidBody == body) continue;
             if (hit.Point.Y > groundY) { groundY = hit.Point.Y; if (i == 0 || !any) normal = hit.Normal; }
             if (i == 0) normal = hit.Normal;

@@ -19,6 +19,8 @@ public struct RaycastHit
 /// Ray casts and the layer matrix of the runtime stepping on this thread. Queries see colliders added or
 /// switched since the last step at once; objects moved by game code are found at their new place from the
 /// next fixed step, when the world takes the poses of all transforms in one pass.
+/// Rays see trigger volumes unless told not to (the sea's volume answers a ray from above with the
+/// water layer); volumes that should never stop a ray belong on the layer "Ignore Raycast".
 /// </summary>
 public static class Physics
 {
@@ -28,16 +30,16 @@ public static class Physics
 
     /// <summary>The closest hit along the ray within <paramref name="maxDistance"/> (infinite: no limit).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
         W.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
         W.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
     /// <summary>Every hit along the ray, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
         W.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);

@@ -641,7 +641,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         Finite(origin) && Finite(direction) && direction.LengthSquared() > 1e-12f && maxDistance > 0 && !float.IsNaN(maxDistance);
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide)
     {
         hit = default;
         if (!ValidRay(origin, direction, maxDistance)) return false;
@@ -661,7 +661,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
     }
 
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide)
     {
         if (!ValidRay(origin, direction, maxDistance)) return Array.Empty<RaycastHit>();
         Flush();

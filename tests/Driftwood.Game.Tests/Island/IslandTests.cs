@@ -218,6 +218,15 @@ public class IslandWorldTests
         Assert.True(volume.IsTrigger);
         Assert.Equal(0f, volume.Bounds.Max.Y, 3);
 
+        // a ray from above the sea meets the water first; leaving triggers out it meets the sea floor
+        var deep = f.Terrain.FindBeach(90f, -8f, -6f);
+        Assert.True(Platform.Physics.Raycast(deep + new Vector3(0, 50, 0), -Vector3.UnitY, out var wet, float.PositiveInfinity, LayerMask.AllLayers));
+        Assert.Equal(LayerMask.Water, wet.Object.Layer);
+        Assert.Equal(0f, wet.Point.Y, 3);
+        Assert.True(Platform.Physics.Raycast(deep + new Vector3(0, 50, 0), -Vector3.UnitY, out var floor, float.PositiveInfinity, LayerMask.AllLayers, QueryTriggers.Ignore));
+        Assert.Equal(IslandWorld.TerrainName, floor.Object.Name);
+        Assert.Equal(deep.Y, floor.Point.Y, 1);
+
         var probe = f.Player.AddComponent<WaterProbe>();
         Assert.False(probe.InWater);
         var shallows = f.Terrain.FindBeach(IslandScene.StartHeading, -1.2f, -0.8f);
