@@ -219,7 +219,9 @@ public sealed class FirstPersonController : Behaviour
                 }
             }
             float targetY = groundY + Height / 2f;
-            float vy = Math.Clamp((targetY - pos.Y) / dt * 0.5f, -8f, 2.5f);
+            // follow the ground's slope under the walk, and close what is left of the gap over two steps
+            float alongSlope = groundNormal.Y > 0.3f ? -(groundNormal.X * wish.X + groundNormal.Z * wish.Z) / groundNormal.Y : 0f;
+            float vy = Math.Clamp(alongSlope, -RunSpeed * 2f, RunSpeed * 2f) + Math.Clamp((targetY - pos.Y) / dt * 0.5f, -8f, 2.5f);
             if (jumpRequested)
             {
                 vy = JumpSpeed;

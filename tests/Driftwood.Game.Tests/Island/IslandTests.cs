@@ -68,7 +68,7 @@ public class IslandWalkTests
         float metres = new Vector2(walked.X, walked.Z).Length();
         Assert.True(metres > 6f, $"walked {metres:0.00} m");
         // the crates stand ahead; a few centimetres of give on the slope, never a fall through or a hover
-        Assert.True(worst < 0.25f, $"feet strayed {worst:0.000} m from the ground");
+        Assert.True(worst < 0.12f, $"feet strayed {worst:0.000} m from the ground");
         Assert.False(f.Fps.IsMoving);
 
         float ground = f.GroundUnderFeet, top = f.Feet.Y;
@@ -80,6 +80,36 @@ public class IslandWalkTests
         f.Seconds(1.5f);
         Assert.True(f.Fps.IsGrounded);
         Assert.InRange(f.Feet.Y - f.GroundUnderFeet, -0.05f, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(140f)]
+    [InlineData(260f)]
+    public void Running_over_the_hills_keeps_the_feet_on_the_ground(float heading)
+    {
+        using var f = new IslandFixture();
+        var beach = f.Terrain.FindBeach(heading);
+        var inland = Vector3.Normalize(new Vector3(-beach.X, 0, -beach.Z));
+        var start = beach + inland * 40f;
+        f.Run("teleport", $"{start.X}", $"{f.Terrain.SurfaceHeight(start.X, start.Z) + 1f}", $"{start.Z}");
+        f.Fps.SetLook(MathF.Atan2(-inland.X, -inland.Z) * MathUtil.Rad2Deg, 0);
+        f.Seconds(0.5f);
+        var from = f.Player.Transform.Position;
+        float worst = 0, climbed = 0;
+        f.Key(Key.W, true);
+        f.Key(Key.LeftShift, true);
+        f.Seconds(4f, () =>
+        {
+            worst = Math.Max(worst, MathF.Abs(f.Feet.Y - f.GroundUnderFeet));
+            climbed = Math.Max(climbed, MathF.Abs(f.Player.Transform.Position.Y - from.Y));
+        });
+        f.Key(Key.W, false);
+        f.Key(Key.LeftShift, false);
+        var d = f.Player.Transform.Position - from;
+        Assert.True(new Vector2(d.X, d.Z).Length() > 15f, $"ran {new Vector2(d.X, d.Z).Length():0.0} m");
+        Assert.True(climbed > 1f, $"the way was flat ({climbed:0.0} m): pick another");
+        Assert.True(worst < 0.2f, $"feet strayed {worst:0.000} m from the ground");
     }
 
     [Fact]
