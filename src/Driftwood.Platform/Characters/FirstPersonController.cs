@@ -23,14 +23,14 @@ public sealed class FirstPersonController : Behaviour
 
     // ---- shape
     /// <summary>Full height of the character, feet to crown.</summary>
-    public float Height { get; set; } = 1.8f;
-    public float Radius { get; set; } = 0.35f;
+    public float Height { get; set { field = Math.Max(0.5f, value); ApplyShape(); } } = 1.8f;
+    public float Radius { get; set { field = Math.Clamp(value, 0.05f, 2f); ApplyShape(); } } = 0.35f;
     /// <summary>Steps up to this height are walked over.</summary>
-    public float StepHeight { get; set; } = 0.35f;
+    public float StepHeight { get; set { field = Math.Clamp(value, 0f, 1f); ApplyShape(); } } = 0.35f;
     /// <summary>Steeper ground than this (degrees) cannot be walked up.</summary>
     public float SlopeLimit { get; set; } = 50f;
     /// <summary>Eye height above the feet.</summary>
-    public float EyeHeight { get; set; } = 1.65f;
+    public float EyeHeight { get; set { field = value; ApplyShape(); } } = 1.65f;
 
     // ---- movement
     public float WalkSpeed { get; set; } = 4f;
@@ -97,7 +97,6 @@ public sealed class FirstPersonController : Behaviour
         var cam = Object.GetComponentInChildren<Camera>(true);
         cameraTransform = cam?.Transform;
         if (cameraTransform == null) Log.Warning($"FirstPersonController on '{Name}' has no camera child; the look turns the body only.");
-        cameraRest = new Vector3(0, EyeHeight - Height / 2f, 0);
         if (cameraTransform != null) cameraTransform.LocalPosition = cameraRest;
         yaw = Transform.EulerAngles.Y;
         ApplyLook();
@@ -106,12 +105,12 @@ public sealed class FirstPersonController : Behaviour
     /// <summary>Puts the capsule over the ground by a step's height, so the rays, not the capsule, carry the player.</summary>
     public void ApplyShape()
     {
+        cameraRest = new Vector3(0, EyeHeight - Height / 2f, 0);
         if (capsule == null) return;
         float h = Math.Max(2 * Radius + 0.01f, Height - StepHeight);
         capsule.Radius = Radius;
         capsule.Height = h;
         capsule.Center = new Vector3(0, Height / 2f - h / 2f, 0);
-        cameraRest = new Vector3(0, EyeHeight - Height / 2f, 0);
     }
 
     /// <summary>Faces the heading (degrees about up) and pitch (degrees, down positive) at once.</summary>
