@@ -97,7 +97,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
     private PhysicsWorld(GameRuntime runtime)
     {
         rt = runtime;
-        world = new World();
+        // the same script with the same frame time plays out the same in every process
+        world = new World { SolveMode = SolveMode.Deterministic };
         sensorFilter = new SensorFilter(this);
         world.BroadPhaseFilter = sensorFilter;
         world.DynamicTree.Filter = TreeFilter;
