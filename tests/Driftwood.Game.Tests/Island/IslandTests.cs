@@ -270,6 +270,19 @@ public class IslandWorldTests
     }
 
     [Fact]
+    public void Loading_the_game_scene_again_leaves_one_island_in_the_physics_world()
+    {
+        using var f = new IslandFixture();
+        var world = PhysicsWorld.For(f.Rt);
+        int bodies = world.BodyCount;
+        f.Rt.Scenes.Load(IslandScene.Name);
+        f.Seconds(1f);
+        Assert.Equal(bodies, world.BodyCount);
+        Assert.True(f.Fps.IsGrounded);
+        Assert.Equal(0, f.Rt.Log.Exceptions + f.Rt.Log.Errors);
+    }
+
+    [Fact]
     public void Automation_moves_the_player_and_the_dump_reports_where_it_stands()
     {
         using var f = new IslandFixture();
