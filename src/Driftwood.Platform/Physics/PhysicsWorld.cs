@@ -42,6 +42,9 @@ internal sealed class BodyLink
     public Quaternion PrevRot = Quaternion.Identity, CurRot = Quaternion.Identity;
     public bool MovedByTarget;
     public bool Removed;
+    /// <summary>For a follower: the rigid body whose object it rides under; it never reports that body's own colliders.</summary>
+    public RigidBody? Rider;
+    public RigidBody? Group => Rb ?? Rider;
     public bool WarnedBadPose;
 
     public Collider? ColliderOf(RigidBodyShape s)
@@ -240,6 +243,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
     private void ReconcileCollider(Collider c)
     {
         BodyLink? target = null;
+        RigidBody? rider = null;
         LinkKind ownKind = LinkKind.Static;
         bool own = false;
         if (c.ShouldExist)
@@ -247,7 +251,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             var rb = c.StaticOnly ? null : BodyAbove(c);
             if (rb == null) { own = true; ownKind = LinkKind.Static; }
             else if (rb.Object == c.Object || !c.IsTrigger) target = rb.link;
-            else { own = true; ownKind = LinkKind.Follower; }
+            else { own = true; ownKind = LinkKind.Follower; rider = rb; }
         }
         if (c.link != null) RemoveCollider(c);
         if (!own && target == null) return;
@@ -262,7 +266,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             target.WrittenRot = t.Rotation;
             target.SyncedVersion = t.Version;
             target.SyncedScale = t.LossyScale;
-            if (ownKind == LinkKind.Follower) { body.MotionType = MotionType.Kinematic; body.AffectedByGravity = false; }
+            if (ownKind == LinkKind.Follower) { body.MotionType = MotionType.Kinematic; body.AffectedByGravity = false; target.Rider = rider; }
             else body.MotionType = MotionType.Static;
             links.Add(target);
         }
@@ -718,7 +722,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             if (!owner.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
             if (!ca.IsTrigger && !cb.IsTrigger) return true;
             if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
-            if (la.Rb != null && la.Rb == lb.Rb) return false;
+            if (la.Group != null && la.Group == lb.Group) return false;
             if (NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
                 owner.RecordTrigger(ca, cb);
             return false;

@@ -134,14 +134,15 @@ public class TriggerTests
         var rb = player.AddComponent<RigidBody>();
         rb.FreezeRotation = true;
         var melee = new SceneObject("melee", player);
-        melee.Transform.LocalPosition = new Vector3(1, 0, 0);
+        melee.Transform.LocalPosition = new Vector3(0.8f, 0, 0);
         var vol = melee.AddComponent<BoxCollider>();
         vol.Size = new Vector3(1, 1, 1);
         vol.IsTrigger = true;
         var log = melee.AddComponent<ContactLog>();
 
         Scene.Steps(rt, 10);
-        Assert.DoesNotContain("trigger-enter tree", log.Events);
+        // it overlaps the player's own capsule, which it never reports
+        Assert.Empty(log.Events);
         for (int i = 0; i < 150 && !log.Events.Contains("trigger-enter tree"); i++)
         {
             rb.Velocity = new Vector3(3, rb.Velocity.Y, 0);
