@@ -4,7 +4,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Driftwood");
-        return 0;
+        try
+        {
+            return Launcher.Run(args, Console.Out, Console.Error);
+        }
+        catch (Exception ex)
+        {
+            // the last guard: one line for the player instead of a stack trace
+            Console.Error.WriteLine($"driftwood: stopped by an unexpected fault: {ex.GetType().Name}: {ex.Message}");
+            return ExitCodes.GameException;
+        }
     }
 }

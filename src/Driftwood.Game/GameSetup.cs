@@ -7,8 +7,22 @@ public static class GameSetup
 {
     public static void Configure(GameRuntime runtime)
     {
+        PlaceholderScenes.Register(runtime);
         IslandScene.Register(runtime);
         IslandAutomation.Register(runtime);
         // scenes and automation are added here as the subsystems land
+        UiAutomation.Register(runtime);
+        UiGalleryScene.Register(runtime);
+    }
+
+    /// <summary>
+    /// Opens the first scene. Any scene but the menu starts the way the menu's start button would: the menu's
+    /// objects that outlive scene loads are created first, then the asked-for scene replaces the rest.
+    /// </summary>
+    public static void StartIn(GameRuntime runtime, string? scene)
+    {
+        var menu = runtime.Scenes.Get(0)?.Name ?? PlaceholderScenes.Menu;
+        runtime.Scenes.LoadImmediate(menu);
+        if (!string.IsNullOrEmpty(scene) && scene != menu) runtime.Scenes.LoadImmediate(scene);
     }
 }

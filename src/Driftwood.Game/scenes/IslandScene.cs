@@ -52,9 +52,9 @@ public static class IslandScene
         var rs = rt.RenderSettings;
         rs.Fog = true;
         rs.FogColor = new Color(0.70f, 0.80f, 0.88f);
-        rs.FogStartDistance = 90f;
-        rs.FogEndDistance = 420f;
-        rs.ViewDistance = 450f;
+        // the fog closes in by the view distance (a setting), so nothing is cut off at its edge
+        rs.FogEndDistance = Math.Min(420f, rs.ViewDistance);
+        rs.FogStartDistance = rs.FogEndDistance * 0.25f;
         rs.AmbientColor = new Color(0.52f, 0.55f, 0.62f);
     }
 

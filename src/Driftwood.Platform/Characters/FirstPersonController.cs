@@ -121,11 +121,32 @@ public sealed class FirstPersonController : Behaviour
         ApplyLook();
     }
 
+    /// <summary>In play the cursor is captured for the look: from the start, and again on a click in the world after Esc freed it.</summary>
+    public bool CaptureCursor { get; set; } = true;
+
+    protected internal override void OnStart()
+    {
+        if (CaptureCursor) Object.Runtime.Input.CursorLocked = true;
+    }
+
     protected internal override void OnUpdate()
     {
-        var input = Object.Runtime.Input;
+        var rt = Object.Runtime;
+        var input = rt.Input;
+        if (rt.Services.Get<GameSettings>() is { } settings)
+        {
+            MouseSensitivity = settings.MouseSensitivity;
+            InvertY = settings.InvertY;
+            if (cameraTransform?.Object.GetComponent<Camera>() is { } cam) cam.FieldOfView = settings.FieldOfView;
+        }
         if (input.GetButtonDown("Jump")) jumpRequested = true;
-        if (LookEnabled && input.WorldInputEnabled)
+        if (CaptureCursor)
+        {
+            if (input.GetButtonDown("Pause")) input.CursorLocked = false;
+            else if (input.GetMouseButtonDown(MouseButton.Left) && input.WorldInputEnabled && !input.PointerOverUi) input.CursorLocked = true;
+        }
+        // a free cursor belongs to the pointer (menus, windows): only a captured one turns the view
+        if (LookEnabled && input.WorldInputEnabled && (input.CursorLocked || !CaptureCursor))
         {
             var d = input.MouseDelta * (MouseSensitivity * DegreesPerPixel);
             var stick = input.GamepadLook * (MouseSensitivity * StickDegreesPerSecond * Time.DeltaTime);

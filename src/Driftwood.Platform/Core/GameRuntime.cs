@@ -107,6 +107,7 @@ public sealed partial class GameRuntime : IDisposable
 
         Input.BeginFrame();
         MainThread.Drain(Log);
+        RunAfterInput();
 
         // fixed steps
         t.FixedAccumulator += t.DeltaTime;
@@ -140,6 +141,19 @@ public sealed partial class GameRuntime : IDisposable
         Scenes.ProcessPendingLoad();
         Prefs.FlushIfDue(t.RealtimeSinceStartup);
         Input.EndFrame();
+    }
+
+    /// <summary>Runs each frame right after input is read, before anything else sees it (the UI takes its clicks here).</summary>
+    public event Action<GameRuntime>? AfterInput;
+
+    private void RunAfterInput()
+    {
+        if (AfterInput == null) return;
+        try { AfterInput(this); }
+        catch (Exception ex) when (!RethrowExceptions)
+        {
+            Log.Exception(ex, "input handlers");
+        }
     }
 
     private void Guard(Action<float> a, float v, string what)

@@ -36,6 +36,16 @@ public sealed class InputState
 
     public InputBindings Bindings { get; } = new();
 
+    // cached once: a method group turned into a delegate on every call would allocate each frame
+    private readonly Func<Key, bool> isHeld, isDown, isUp;
+
+    public InputState()
+    {
+        isHeld = GetKey;
+        isDown = GetKeyDown;
+        isUp = GetKeyUp;
+    }
+
     /// <summary>Pointer position in window pixels, top-left origin.</summary>
     public Vector2 MousePosition { get; set; }
     public Vector2 MouseDelta { get; private set; }
@@ -49,6 +59,12 @@ public sealed class InputState
 
     /// <summary>When false the game ignores keyboard movement and look (a text field has focus).</summary>
     public bool WorldInputEnabled { get; set; } = true;
+
+    /// <summary>Size of the drawing area in window pixels, written by the backend each frame.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Set by the game while the player looks around; the backend hides and captures the cursor.</summary>
+    public bool CursorLocked { get; set; }
 
     // --- written by backends ---
     public void SetKey(Key key, bool down)
@@ -107,9 +123,9 @@ public sealed class InputState
     public bool GetMouseButtonDown(MouseButton b) => mouseFrame[(int)b] && !mousePrev[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !mouseFrame[(int)b] && mousePrev[(int)b];
 
-    public bool GetButton(string action) => Bindings.Any(action, GetKey);
-    public bool GetButtonDown(string action) => Bindings.Any(action, GetKeyDown);
-    public bool GetButtonUp(string action) => Bindings.Any(action, GetKeyUp);
+    public bool GetButton(string action) => Bindings.Any(action, isHeld);
+    public bool GetButtonDown(string action) => Bindings.Any(action, isDown);
+    public bool GetButtonUp(string action) => Bindings.Any(action, isUp);
 
     /// <summary>An on-screen control's axis value (the joystick's "Horizontal"/"Vertical").</summary>
     public void SetVirtualAxis(string name, float value) => virtualAxes[name] = Math.Clamp(value, -1f, 1f);
@@ -124,14 +140,14 @@ public sealed class InputState
         {
             if (name == "Horizontal")
             {
-                if (Bindings.Any("Right", GetKey)) v += 1;
-                if (Bindings.Any("Left", GetKey)) v -= 1;
+                if (Bindings.Any("Right", isHeld)) v += 1;
+                if (Bindings.Any("Left", isHeld)) v -= 1;
                 v += GamepadMove.X;
             }
             else if (name == "Vertical")
             {
-                if (Bindings.Any("Forward", GetKey)) v += 1;
-                if (Bindings.Any("Back", GetKey)) v -= 1;
+                if (Bindings.Any("Forward", isHeld)) v += 1;
+                if (Bindings.Any("Back", isHeld)) v -= 1;
                 v += GamepadMove.Y;
             }
         }
@@ -140,6 +156,16 @@ public sealed class InputState
     }
 
     public float GetAxis(string name) => GetAxisRaw(name);
+
+    /// <summary>The pointer is over an on-screen element that catches it (written by the UI each frame).</summary>
+    public bool PointerOverUi { get; set; }
+
+    /// <summary>The press now held (or just released) began on the UI, so the world must not act on it.</summary>
+    public bool UiTookPointer { get; set; }
+
+    /// <summary>The left button as the world's use button sees it: a press the UI took never reaches the world.</summary>
+    public bool GetWorldButton() => GetMouseButton(MouseButton.Left) && !UiTookPointer;
+    public bool GetWorldButtonDown() => GetMouseButtonDown(MouseButton.Left) && !UiTookPointer;
 }
 
 /// <summary>Named actions and the keys bound to them; settings may replace any list.</summary>
@@ -179,6 +205,13 @@ public sealed class InputBindings
     }
 }
 
+/// <summary>The window's drawing area of the runtime stepping on this thread.</summary>
+public static class Screen
+{
+    public static int Width => (int)GameRuntime.Current.Input.ScreenSize.X;
+    public static int Height => (int)GameRuntime.Current.Input.ScreenSize.Y;
+}
+
 /// <summary>Input of the runtime stepping on this thread.</summary>
 public static class Input
 {
@@ -196,4 +229,7 @@ public static class Input
     public static Vector2 MousePosition => S.MousePosition;
     public static Vector2 MouseDelta => S.MouseDelta;
     public static float MouseScroll => S.MouseScroll;
+    public static bool PointerOverUi => S.PointerOverUi;
+    public static bool GetWorldButton() => S.GetWorldButton();
+    public static bool GetWorldButtonDown() => S.GetWorldButtonDown();
 }

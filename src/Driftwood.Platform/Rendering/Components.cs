@@ -53,8 +53,11 @@ public sealed class Camera : Component
     public static Camera? MainOf(GameRuntime rt)
     {
         Camera? first = null;
-        foreach (var c in rt.Registry<Camera>().Items)
+        var cams = rt.Registry<Camera>().Items;
+        // indexed: a foreach over the read-only list would box its enumerator every frame
+        for (int i = 0; i < cams.Count; i++)
         {
+            var c = cams[i];
             if (!c.Enabled || !c.Object.ActiveInHierarchy || c.TargetImage != null) continue;
             if (c.Object.Tag == "MainCamera") return c;
             first ??= c;

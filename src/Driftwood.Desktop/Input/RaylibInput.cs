@@ -1,0 +1,145 @@
+using System.Numerics;
+using Driftwood.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PMouseButton = Driftwood.Platform.MouseButton;
+using RlMouseButton = Raylib_cs.MouseButton;
+
+namespace Driftwood.Desktop;
+
+/// <summary>
+/// Feeds the keyboard, mouse and first gamepad into the runtime's <see cref="InputState"/> before each frame.
+/// Only changes are written, so keys held by a script stay held until the script lets go.
+/// Captures the cursor while the game asks for it, skipping the jump the first captured frame reports.
+/// </summary>
+public sealed class RaylibInput
+{
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> FromRaylib = Enumerable.Range(1, (int)Key.Count - 1)
+        .Where(i => KeyMap[i] != KeyboardKey.Null).ToDictionary(i => KeyMap[i], i => (Key)i);
+    private readonly bool[] lastKey = new bool[(int)Key.Count];
+    private readonly bool[] lastButton = new bool[3];
+    private bool captured;
+    private int skipDeltaFrames;
+    private bool focused = true;
+
+    private const float StickDeadZone = 0.15f;
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)Key.Count];
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            var name = k.ToString();
+            if (name.StartsWith("Alpha", StringComparison.Ordinal))
+                name = new[] { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" }[name[5] - '0'];
+            else if (k == Key.Equals) name = "Equal";
+            map[(int)k] = Enum.TryParse<KeyboardKey>(name, out var rk) ? rk : KeyboardKey.Null;
+        }
+        return map;
+    }
+
+    public void Poll(GameRuntime rt)
+    {
+        var input = rt.Input;
+        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+
+        bool pad = IsGamepadAvailable(0);
+        for (int i = 1; i < (int)Key.Count; i++)
+        {
+            var rk = KeyMap[i];
+            bool down = rk != KeyboardKey.Null && IsKeyDown(rk);
+            if (pad) down |= PadKey((Key)i);
+            if (down != lastKey[i])
+            {
+                input.SetKey((Key)i, down);
+                lastKey[i] = down;
+            }
+        }
+        // a tap shorter than a frame is gone from the held state but still in raylib's queue of presses
+        for (var pressed = (KeyboardKey)GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)GetKeyPressed())
+        {
+            if (!FromRaylib.TryGetValue(pressed, out var k) || lastKey[(int)k]) continue;
+            input.SetKey(k, true);
+            input.SetKey(k, false);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = IsMouseButtonDown((RlMouseButton)b);
+            if (b == 0 && pad) down |= GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
+            if (down != lastButton[b])
+            {
+                input.SetMouseButton((PMouseButton)b, down);
+                lastButton[b] = down;
+            }
+        }
+
+        input.MousePosition = GetMousePosition();
+        var delta = GetMouseDelta();
+        // only a captured cursor's motion is a look; a free pointer's first reading jumps from the corner
+        if (skipDeltaFrames > 0) skipDeltaFrames--;
+        else if (delta != Vector2.Zero && captured) input.AddMouseDelta(delta);
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c <= char.MaxValue) input.AddChar((char)c);
+
+        if (pad)
+        {
+            input.GamepadMove = Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            input.GamepadLook = Stick(GetGamepadAxisMovement(0, GamepadAxis.RightX), -GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        }
+        else if (input.GamepadMove != Vector2.Zero || input.GamepadLook != Vector2.Zero)
+        {
+            input.GamepadMove = Vector2.Zero;
+            input.GamepadLook = Vector2.Zero;
+        }
+
+        UpdateCursor(input);
+    }
+
+    private static bool PadKey(Key k) => k switch
+    {
+        Key.Space => IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+        Key.E => IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
+        Key.Tab => IsGamepadButtonDown(0, GamepadButton.RightFaceUp),
+        Key.Escape => IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+        Key.LeftShift => IsGamepadButtonDown(0, GamepadButton.LeftThumb),
+        _ => false,
+    };
+
+    private static Vector2 Stick(float x, float y)
+    {
+        var v = new Vector2(x, y);
+        float len = v.Length();
+        if (len < StickDeadZone) return Vector2.Zero;
+        return v / len * Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+    }
+
+    private void UpdateCursor(InputState input)
+    {
+        bool want = input.CursorLocked && focused;
+        if (want == captured) return;
+        captured = want;
+        if (want)
+        {
+            DisableCursor();
+            // the first frame after capture reports the pointer's jump to the centre as movement
+            skipDeltaFrames = 2;
+        }
+        else EnableCursor();
+    }
+
+    /// <summary>Focus lost: let go of every key (their releases go to the other window) and free the cursor.</summary>
+    public void FocusChanged(GameRuntime rt, bool nowFocused)
+    {
+        focused = nowFocused;
+        if (!nowFocused)
+        {
+            rt.Input.ReleaseAll();
+            Array.Clear(lastKey);
+            Array.Clear(lastButton);
+        }
+        UpdateCursor(rt.Input);
+    }
+}

@@ -1,0 +1,59 @@
+using Driftwood.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Driftwood.Desktop.Rendering;
+
+/// <summary>
+/// Screenshots of the window: requests wait until the frame is fully drawn (2D batch flushed), then the
+/// screen is read back and written as PNG to the path asked for.
+/// </summary>
+public sealed class ScreenCapture : IScreenCapture
+{
+    private readonly Queue<string> pending = new();
+    private readonly Logger log;
+
+    public ScreenCapture(Logger log) => this.log = log;
+
+    public void Request(string path) => pending.Enqueue(path);
+
+    public bool HasPending => pending.Count > 0;
+
+    /// <summary>Called inside the frame after everything is drawn and before the buffers swap.</summary>
+    internal void CaptureDue()
+    {
+        if (pending.Count == 0) return;
+        var image = Grab();
+        while (pending.Count > 0) Save(image, pending.Dequeue());
+    }
+
+    internal void CaptureTo(string path) => Save(Grab(), path);
+
+    private static unsafe Platform.Image Grab()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var shot = LoadImageFromScreen();
+        try
+        {
+            var pixels = new byte[shot.Width * shot.Height * 4];
+            new ReadOnlySpan<byte>(shot.Data, pixels.Length).CopyTo(pixels);
+            // the window has no alpha of its own; whatever the buffer holds there is not part of the picture
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            return new Platform.Image(shot.Width, shot.Height, pixels, "screenshot");
+        }
+        finally { UnloadImage(shot); }
+    }
+
+    private void Save(Platform.Image image, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Png.Write(image, full);
+            log.Info($"Screenshot written to {full} ({image.Width}×{image.Height}).");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"The screenshot could not be written to {path}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Driftwood.Platform;
+
+/// <summary>
+/// The player's settings (settings.json in the config folder). Values out of range are pulled back in;
+/// keys this build does not know are kept and written back, so a newer file survives an older game.
+/// </summary>
+public sealed class GameSettings
+{
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 0.7f;
+    public float EffectsVolume { get; set; } = 1f;
+    public float MouseSensitivity { get; set; } = 1f;
+    public bool InvertY { get; set; }
+    public float FieldOfView { get; set; } = 60f;
+    public float UiScale { get; set; } = 1f;
+    public float ViewDistance { get; set; } = 150f;
+    /// <summary>Action name → key names ("Forward": ["W", "Up"]); actions left out keep their defaults.</summary>
+    public Dictionary<string, string[]> KeyBindings { get; set; } = new(StringComparer.OrdinalIgnoreCase);
+
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Extra { get; set; }
+
+    /// <summary>False when the file on disk could not be read: it is then never overwritten.</summary>
+    [JsonIgnore] public bool CanSave { get; private set; } = true;
+    [JsonIgnore] public string? FilePath { get; private set; }
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    };
+
+    /// <summary>Reads the file; a missing file gives defaults, a bad one is logged and left alone.</summary>
+    public static GameSettings Load(string path, Logger log)
+    {
+        GameSettings s;
+        if (!File.Exists(path))
+        {
+            s = new GameSettings();
+        }
+        else
+        {
+            try
+            {
+                s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions) ?? throw new JsonException("the file holds null");
+                s.KeyBindings = new Dictionary<string, string[]>(s.KeyBindings ?? new(), StringComparer.OrdinalIgnoreCase);
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                log.Warning($"Settings file {path} could not be read ({FirstLine(ex.Message)}); using default settings and leaving the file as it is.");
+                s = new GameSettings { CanSave = false };
+            }
+        }
+        s.FilePath = path;
+        s.Sanitize(log);
+        return s;
+    }
+
+    private static string FirstLine(string m) => m.Split('\n')[0].Trim();
+
+    private void Sanitize(Logger log)
+    {
+        WindowWidth = Clamp(nameof(WindowWidth), WindowWidth, 320, 7680, 1280, log);
+        WindowHeight = Clamp(nameof(WindowHeight), WindowHeight, 240, 4320, 720, log);
+        MasterVolume = Clamp(nameof(MasterVolume), MasterVolume, 0, 1, 1, log);
+        MusicVolume = Clamp(nameof(MusicVolume), MusicVolume, 0, 1, 0.7f, log);
+        EffectsVolume = Clamp(nameof(EffectsVolume), EffectsVolume, 0, 1, 1, log);
+        MouseSensitivity = Clamp(nameof(MouseSensitivity), MouseSensitivity, 0.05f, 20, 1, log);
+        FieldOfView = Clamp(nameof(FieldOfView), FieldOfView, 30, 120, 60, log);
+        UiScale = Clamp(nameof(UiScale), UiScale, 0.5f, 3, 1, log);
+        ViewDistance = Clamp(nameof(ViewDistance), ViewDistance, 20, 2000, 150, log);
+    }
+
+    private static int Clamp(string name, int v, int min, int max, int fallback, Logger log)
+    {
+        if (v >= min && v <= max) return v;
+        log.Warning($"Setting {JsonNamingPolicy.CamelCase.ConvertName(name)} = {v} is outside {min}…{max}; using {fallback}.");
+        return fallback;
+    }
+
+    private static float Clamp(string name, float v, float min, float max, float fallback, Logger log)
+    {
+        if (float.IsFinite(v) && v >= min && v <= max) return v;
+        var use = float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+        log.Warning($"Setting {JsonNamingPolicy.CamelCase.ConvertName(name)} = {v} is outside {min}…{max}; using {use}.");
+        return use;
+    }
+
+    /// <summary>Hands the settings to a runtime: key bindings, view distance, master volume, and the services entry game code reads.</summary>
+    public void ApplyTo(GameRuntime rt)
+    {
+        foreach (var (action, names) in KeyBindings)
+        {
+            var keys = new List<Key>();
+            foreach (var n in names ?? Array.Empty<string>())
+            {
+                if (InputBindings.TryParseKey(n ?? "", out var k)) keys.Add(k);
+                else rt.Log.Warning($"Settings: key '{n}' bound to {action} is not a key name; ignored.");
+            }
+            if (keys.Count > 0) rt.Input.Bindings.Set(action, keys.ToArray());
+        }
+        rt.RenderSettings.ViewDistance = ViewDistance;
+        AudioListener.MasterVolume = MasterVolume;
+        rt.Services.Set(this);
+    }
+
+    /// <summary>Writes the file by temp-and-rename; does nothing when the file on disk was unreadable.</summary>
+    public bool Save(Logger log)
+    {
+        if (!CanSave || FilePath == null) return false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var tmp = FilePath + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, JsonOptions));
+            File.Move(tmp, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings could not be saved to {FilePath}: {ex.Message}");
+            return false;
+        }
+    }
+
+    public JsonNode ToJson() => JsonSerializer.SerializeToNode(this, JsonOptions)!;
+}
