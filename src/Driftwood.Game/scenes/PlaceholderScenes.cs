@@ -4,19 +4,21 @@ using Driftwood.Platform;
 namespace Driftwood.Game;
 
 /// <summary>
-/// Stand-in scenes until the island and the real menu are built: "menu" with a start button and "game" with
-/// a ground, a few boxes, a sun and fog. They exist so the window, the renderer and the automation have
-/// something true to show.
+/// Stand-in scenes: "menu" with a start button until the real menu is built, and "yard", a flat ground with
+/// a few coloured boxes, a fence, a sun and fog, where the renderer's features are easy to see and check.
+/// The start button loads the game scene (the island).
 /// </summary>
 public static class PlaceholderScenes
 {
     public const string Menu = "menu";
-    public const string Game = "game";
+    public const string Game = IslandScene.Name;
+    public const string Yard = "yard";
+    public const int YardBuildIndex = 3;
 
     public static void Register(GameRuntime rt)
     {
         rt.Scenes.Register(Menu, 0, BuildMenu);
-        rt.Scenes.Register(Game, 1, BuildGame);
+        rt.Scenes.Register(Yard, YardBuildIndex, BuildYard);
         rt.Automation.AddDumpSection("camera", CameraSection);
     }
 
@@ -50,7 +52,7 @@ public static class PlaceholderScenes
         new SceneObject("Menu").AddComponent(new PlaceholderMenu { Sounds = voice });
     }
 
-    private static void BuildGame(GameRuntime rt)
+    private static void BuildYard(GameRuntime rt)
     {
         SetLook(rt, fogStart: 15, fogEnd: 85);
         AddSun(rt, new Vector3(-50, 35, 0));
