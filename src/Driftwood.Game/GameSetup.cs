@@ -9,6 +9,8 @@ public static class GameSetup
     public static void Configure(GameRuntime runtime)
     {
         PlaceholderScenes.Register(runtime);
+        IslandScene.Register(runtime);
+        IslandAutomation.Register(runtime);
         // scenes and automation are added here as the subsystems land
         if (runtime.Services.Get<IItemArt>() == null) runtime.Services.Set<IItemArt>(new KitItemArt());
         ArtScenes.Register(runtime);
