@@ -19,7 +19,12 @@ public class LootButton : Behaviour
     /// <summary>How far above the chest's base the button floats.</summary>
     public float buttonHeightMetres = 1.1f;
 
+    /// <summary>How far an open chest's lid swings back, in degrees.</summary>
+    public float lidOpenDegrees = 105f;
+
     private readonly List<Chest> chests = new();
+    private Transform? openLid;
+    private Quaternion lidRest;
     private int seenHierarchy = -1;
     private bool wasOpen;
 
@@ -42,7 +47,7 @@ public class LootButton : Behaviour
     {
         bool open = IsBoxOpen;
         // the window's own close control ran: the open chest is written back already
-        if (wasOpen && !open) Opened = null;
+        if (wasOpen && !open) { Opened = null; CloseLid(); }
         wasOpen = open;
 
         if (open || windows is { AnyOpen: true })
@@ -67,6 +72,7 @@ public class LootButton : Behaviour
         if (chest == null || gm == null || windows == null || windows.AnyOpen) return;
         gm.Loot2backpack(chest);
         Opened = chest;
+        OpenLid(chest);
         windows.OpenBox();
         wasOpen = true;
         SetButton(false);
@@ -78,7 +84,23 @@ public class LootButton : Behaviour
         if (!IsBoxOpen) return;
         windows!.CloseBox();
         Opened = null;
+        CloseLid();
         wasOpen = false;
+    }
+
+    private void OpenLid(Chest chest)
+    {
+        openLid = chest.Transform.Find("Lid");
+        if (openLid == null) return;
+        lidRest = openLid.LocalRotation;
+        // the lid's hinge is along its back edge: a turn about its own X swings it back and up
+        openLid.LocalRotation = lidRest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -lidOpenDegrees * MathF.PI / 180f);
+    }
+
+    private void CloseLid()
+    {
+        if (openLid != null && openLid.Object.IsAlive) openLid.LocalRotation = lidRest;
+        openLid = null;
     }
 
     private Chest? NearestInReach()

@@ -89,17 +89,18 @@ public class LootJournal : Behaviour
     }
 
     /// <summary>The journal's line as the HUD draws it: a dark strip with the kind's icon and the words.</summary>
-    public static ObjectTemplate LineTemplate(float width = 520, float height = 56) => new("LootJournalLine", root =>
+    public static ObjectTemplate LineTemplate(float width = 460, float height = 56) => new("LootJournalLine", root =>
     {
         UiRect.Of(root).SetSize(width, height);
         var back = root.AddComponent<UiImage>();
-        back.Color = new Color(0.08f, 0.1f, 0.12f, 0.62f);
+        back.Color = Color.FromBytes(0x1C, 0x24, 0x2B).WithAlpha(0.8f);
         back.RaycastTarget = false;
-        var holder = UiFactory.Rect(root, "IconHolder", new(0, 0.5f), new(6 + (height - 8) / 2, 0), new(height - 8, height - 8));
+        var holder = UiFactory.Rect(root, "IconHolder", new(0, 0.5f), new(8, 0), new(height - 8, height - 8), pivot: new(0, 0.5f));
         var icon = holder.Object.AddComponent<UiImage>();
         icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
         var text = UiFactory.Text(root, "Text", "", 30, Color.White, TextAnchor.MiddleLeft);
-        text.Rect.Stretch(height + 6, 0, 8, 0);
+        text.Rect.Stretch(height + 12, 0, 10, 0);
         text.OutlineColor = Color.Black.WithAlpha(0.7f);
         var line = root.AddComponent<LootJournalItem>();
         line.imag = icon;
@@ -131,7 +132,7 @@ public class LootJournalItem : Behaviour
             if (text != null)
             {
                 var r = text.Rect;
-                r.Stretch(8, 0, 8, 0);
+                r.Stretch(14, 0, 10, 0);
             }
             holder?.SetActive(false);
         }

@@ -3,18 +3,24 @@ using Driftwood.Platform;
 
 namespace Driftwood.Game;
 
-/// <summary>One chest placed by hand on the island: where it stands, how it faces and what it draws from.</summary>
-public sealed record ChestPlacement(string Name, itemsGrade Grade, Vector3 Position, float Yaw, int MaxCapacitySize);
+/// <summary>
+/// One chest placed by hand on the island: where it stands (a height of NaN puts it on the ground), how it
+/// faces and what it draws from.
+/// </summary>
+public sealed record ChestPlacement(string Name, itemsGrade Grade, Vector3 Position, float Yaw, int MaxCapacitySize)
+{
+    public bool OnGround => float.IsNaN(Position.Y);
+}
 
 /// <summary>
-/// The island's hand-placed chests, read from content/chests.json. A chest with a grade the generator
-/// does not know, a position that is not a number or a duplicate name stops the start with the file,
-/// record and field named.
+/// The island's hand-placed chests: the "chests" list of content/world.json. A chest with a grade the
+/// generator does not know, a position that is not a number or a duplicate name stops the start with the
+/// file, record and field named.
 /// </summary>
 public static class ChestPlacements
 {
-    public const string FileName = "chests.json";
-    public const string DisplayName = "content/chests.json";
+    public const string FileName = "world.json";
+    public const string DisplayName = "content/world.json";
 
     /// <summary>The chests of the running game's content folder; none when the folder has no chest file.</summary>
     public static IReadOnlyList<ChestPlacement> For(GameRuntime rt) => rt.Services.GetOrAdd(() =>
@@ -45,7 +51,7 @@ public static class ChestPlacements
     {
         var errors = new ContentErrors(displayName);
         var names = new HashSet<string>(StringComparer.Ordinal);
-        var list = ContentFile.ReadList(doc.RootElement, "chests", errors, r =>
+        var list = ContentFile.ReadList(doc.RootElement, "chests", errors, required: false, readRecord: r =>
         {
             var name = r.String("name");
             r.Label = name;
@@ -53,13 +59,12 @@ public static class ChestPlacements
             var grade = r.Enum<itemsGrade>("grade");
             if (grade == itemsGrade.None) r.Problem("grade", "a chest needs a grade it can draw from (Map, Low, Normal or Rare)");
             var x = r.Float("x");
-            var y = r.Float("y", 0f);
+            var y = r.Has("y") ? r.Float("y") : float.NaN;
             var z = r.Float("z");
             var yaw = r.Float("yaw", 0f);
             var capacity = r.Int("maxCapacitySize", 100, min: 1, max: 1000);
             return new ChestPlacement(name, grade, new Vector3(x, y, z), yaw, capacity);
         });
-        ContentFile.RejectUnknownTopLevel(doc.RootElement, errors, "chests");
         errors.ThrowIfAny();
         return list;
     }

@@ -86,7 +86,8 @@ public sealed class GameplayLayer
 
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
         var art = rt.Services.Get<IItemArt>() ?? new PlaceholderItemArt();
-        foreach (var c in chests ?? ChestPlacements.For(rt)) layer.Chests.Add(PlaceChest(c, art));
+        var ground = rt.Services.Get<IslandTerrain>();
+        foreach (var c in chests ?? ChestPlacements.For(rt)) layer.Chests.Add(PlaceChest(c, art, ground));
         return layer;
     }
 
@@ -97,7 +98,7 @@ public sealed class GameplayLayer
     {
         var canvas = UiFactory.Canvas("JournalCanvas", sortOrder: 6).Object;
         // the lines stack down from the left edge, a little above the middle of the screen
-        var rect = UiFactory.Rect(canvas, JournalName, new(0, 0.5f), new(30, 120), new(560, 3 * 64), pivot: new(0, 0.5f));
+        var rect = UiFactory.Rect(canvas, JournalName, new(0, 0.5f), new(30, 120), new(460, 3 * 64), pivot: new(0, 0.5f));
         var list = rect.Object.AddComponent<VerticalLayout>();
         list.Spacing = 8;
         var journal = rect.Object.AddComponent<LootJournal>();
@@ -114,24 +115,33 @@ public sealed class GameplayLayer
         return opener;
     }
 
-    private static Chest PlaceChest(ChestPlacement at, IItemArt art)
+    private static Chest PlaceChest(ChestPlacement at, IItemArt art, IslandTerrain? ground)
     {
+        var position = at.Position;
+        if (at.OnGround) position.Y = ground?.SurfaceHeight(position.X, position.Z) ?? 0f;
         var templateName = at.Grade switch { itemsGrade.Rare => "ChestRare", itemsGrade.Normal => "ChestNormal", _ => "Chest" };
         var template = art.FindTemplate(templateName) ?? art.FindTemplate("Chest");
         SceneObject obj;
-        if (template != null) obj = SceneObject.Instantiate(template, at.Position, Quaternion.CreateFromYawPitchRoll(at.Yaw * MathF.PI / 180f, 0, 0));
+        if (template != null) obj = SceneObject.Instantiate(template, position, Quaternion.CreateFromYawPitchRoll(at.Yaw * MathF.PI / 180f, 0, 0));
         else
         {
             obj = new SceneObject(at.Name);
-            obj.Transform.Position = at.Position;
+            obj.Transform.Position = position;
         }
         obj.Name = at.Name;
+        // the player walks into a chest, not through it
+        obj.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.95f, 0.7f), Center = new Vector3(0, 0.47f, 0) });
         return obj.AddComponent(new Chest { generate = true, grade = at.Grade, maxCapacitySize = at.MaxCapacitySize });
     }
 
-    /// <summary>State-dump sections of play: the hand, the backpack, its size, quick access and the journal.</summary>
+    /// <summary>
+    /// Checks the chest list, and adds the state-dump sections of play: the hand, the backpack, its size, quick
+    /// access, the open box and the journal.
+    /// </summary>
     public static void Register(GameRuntime rt)
     {
+        // a bad chest list stops the start here, with the file, record and field named, not halfway into the island
+        ChestPlacements.For(rt);
         rt.Automation.AddDumpSection("hand", r =>
             r.Instance<WeaponController>() is { } w ? JsonValue.Create(EnumNames<ItemType>.NameOf(w.currentWeaponType)) : null);
         rt.Automation.AddDumpSection("backpack", r =>

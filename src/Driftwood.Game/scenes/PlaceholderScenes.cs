@@ -56,8 +56,7 @@ public static class PlaceholderScenes
     {
         SetLook(rt, fogStart: 15, fogEnd: 85);
         AddSun(rt, new Vector3(-50, 35, 0));
-        var walker = AddCamera(new Vector3(0, 1.7f, 9), pitch: -6).Object;
-        walker.AddComponent<PlaceholderWalker>();
+        AddCamera(new Vector3(0, 1.7f, 9), pitch: -6).Object.AddComponent<PlaceholderWalker>();
         AddGround(240, 40, new Color32(104, 156, 74), new Color32(96, 148, 68));
         AddBox("red box", new Vector3(-3, 0.75f, 0), new Vector3(1.5f), new Color32(200, 60, 50)).AddComponent(new Spinner { DegreesPerSecond = 30 });
         AddBox("blue box", new Vector3(2.5f, 1f, -3), new Vector3(2f), new Color32(60, 100, 200));
@@ -68,7 +67,6 @@ public static class PlaceholderScenes
         AddSmoke(new Vector3(-8, 6.1f, -14));
         AddFence(new Vector3(-16, 0, -9), new Vector3(16, 0, -9), 24, new Color32(120, 84, 50));
         new SceneObject("Surf").AddComponent(new AudioSource { Clip = Surf(), Loop = true, Volume = 0.25f, PlayOnStart = true });
-        GameplayLayer.Build(rt, walker);
     }
 
     private static void SetLook(GameRuntime rt, float fogStart, float fogEnd)

@@ -6,15 +6,16 @@ namespace Driftwood.Game.Tests.Controller;
 /// <summary>The player walks up to a chest on the island, opens it, moves stacks and closes it.</summary>
 public class ChestScenarioTests
 {
-    private const string Landing = "Chest by the landing";
+    private const string Landing = "Chest on the landing beach";
 
     private static Chest ChestNamed(PlayScene play, string name) =>
         play.Rt.FindObjectsOfType<Chest>().Single(c => c.Name == name);
 
     private static void WalkUpTo(PlayScene play, Chest chest)
     {
-        var p = chest.Transform.Position;
-        play.StandAt(new Vector3(p.X, 1.7f, p.Z + 2f));
+        // the landing chest is the one nearest the start, so the script's face-nearest walks up to it
+        Assert.True(IslandAutomation.FaceNearest(play.Rt, play.Player.Object, LootItem.LootTag, out var target));
+        Assert.Same(chest.Object, target);
         play.Step(2);
     }
 
@@ -30,7 +31,7 @@ public class ChestScenarioTests
         Assert.NotEmpty(contents);
         var before = contents.Select(c => c.kind).Distinct().ToDictionary(k => k, play.Count);
 
-        play.StandAt(new Vector3(0, 1.7f, 30));
+        play.StandAt(chest.Transform.Position + new Vector3(0, 1.2f, 6f));
         play.Step(2);
         Assert.Null(play.LootButton.Target);
         play.Press(Key.E);

@@ -196,8 +196,8 @@ public class ItemOperationTests
     public void Loot_volumes_in_reach_are_kept_once_each()
     {
         using var play = new PlayScene();
-        var a = new SceneObject("A").AddComponent<TestVolume>();
-        var b = new SceneObject("B").AddComponent<TestVolume>();
+        var a = new SceneObject("A").AddComponent(new BoxCollider { IsTrigger = true });
+        var b = new SceneObject("B").AddComponent(new BoxCollider { IsTrigger = true });
         var gm = play.Gm;
         gm.ProcessLoot(a, true);
         gm.ProcessLoot(a, true);
@@ -206,6 +206,4 @@ public class ItemOperationTests
         gm.ProcessLoot(a, false);
         Assert.Equal(new Collider[] { b }, gm.lootsInRange);
     }
-
-    private sealed class TestVolume : Collider { }
 }

@@ -85,7 +85,7 @@ internal sealed class PlayScene : IDisposable
 
     public Transform Player => Gm.pltr!;
 
-    public void StandAt(Vector3 position) => Player.Position = position;
+    public void StandAt(Vector3 position) => IslandAutomation.Teleport(Player.Object, position);
 
     public string[] Lines(LogLevel level) => Rt.Log.Recent.Where(e => e.Level == level).Select(e => e.Text).ToArray();
 
