@@ -38,6 +38,7 @@ public sealed class DesktopWindow : IDisposable
         capture = new ScreenCapture(rt.Log);
         rt.Services.Set<IScreenCapture>(capture);
         if (!Overlays.Layers.OfType<PlaceholderMenuOverlay>().Any()) Overlays.Layers.Add(new PlaceholderMenuOverlay());
+        Ui.UiRenderer.Install();
     }
 
     public void Run(Session session)
@@ -110,6 +111,7 @@ public sealed class DesktopWindow : IDisposable
         rt.Services.Set<IScreenCapture>(NoCapture.Instance);
         audio.Dispose();
         renderer.Dispose();
+        Ui.UiRenderer.Uninstall();
         Fonts.Unload();
         CloseWindow();
     }

@@ -11,7 +11,7 @@ namespace Driftwood.Desktop.Ui;
 /// Draws the UI over the 3D view: lays it out for the window, then replays the draw list with raylib
 /// (textured triangles, text in the UI font, scissor rects for masks).
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer : IOverlayLayer, IDisposable
 {
     private readonly Dictionary<PImage, (Texture2D tex, int version, int used)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<PImage> stale = new();
@@ -21,7 +21,28 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A texture no UI image has drawn for this many frames goes back to the GPU's free memory.</summary>
     private const int UnusedFrames = 600;
 
-    public int Order => 100;
+    /// <summary>Above the 3D view and the placeholder menu, below layers that must cover the UI (ads).</summary>
+    public int Order => 200;
+
+    /// <summary>Adds the UI to the window's overlay layers (once).</summary>
+    public static UiRenderer Install()
+    {
+        var existing = Overlays.Layers.OfType<UiRenderer>().FirstOrDefault();
+        if (existing != null) return existing;
+        var r = new UiRenderer();
+        Overlays.Layers.Add(r);
+        return r;
+    }
+
+    /// <summary>Takes the UI out of the overlay layers and frees its textures and fonts (before the window closes).</summary>
+    public static void Uninstall()
+    {
+        foreach (var r in Overlays.Layers.OfType<UiRenderer>().ToArray())
+        {
+            Overlays.Layers.Remove(r);
+            r.Dispose();
+        }
+    }
 
     public UiFonts Fonts(GameRuntime rt)
     {
@@ -40,6 +61,8 @@ public sealed class UiRenderer : IDisposable
         var ui = UiSystem.Of(rt);
         ui.FontMetrics = f;
         ui.ScreenSize = new Vector2(screenWidth, screenHeight);
+        // while the cursor is captured for looking around, the pointer belongs to the world
+        ui.PointerEnabled = !rt.Input.CursorLocked;
         UiDrawList list;
         using (rt.Enter()) list = ui.BuildDrawList();
         frame++;
