@@ -59,8 +59,14 @@ public sealed class UiSystem
 
     public static UiSystem Of(GameRuntime rt) => rt.Services.GetOrAdd(() => new UiSystem(rt));
 
-    /// <summary>Window size in pixels; the desktop writes it each frame, headless runs keep 1920×1080.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+    private Vector2? screenSize;
+
+    /// <summary>Window size in pixels: the input's screen size unless set here (the renderer sets the size it draws at).</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize ?? rt.Input.ScreenSize;
+        set => screenSize = value;
+    }
     /// <summary>The player's UI-scale setting, multiplied into every canvas's scale.</summary>
     public float UiScale { get; set; } = 1f;
     public IFontMetrics FontMetrics { get; set; }
