@@ -61,8 +61,6 @@ public sealed class UiRenderer : IOverlayLayer, IDisposable
         var ui = UiSystem.Of(rt);
         ui.FontMetrics = f;
         ui.ScreenSize = new Vector2(screenWidth, screenHeight);
-        // while the cursor is captured for looking around, the pointer belongs to the world
-        ui.PointerEnabled = !rt.Input.CursorLocked;
         UiDrawList list;
         using (rt.Enter()) list = ui.BuildDrawList();
         frame++;

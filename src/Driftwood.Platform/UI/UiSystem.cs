@@ -70,7 +70,10 @@ public sealed class UiSystem
     /// <summary>The player's UI-scale setting, multiplied into every canvas's scale.</summary>
     public float UiScale { get; set; } = 1f;
     public IFontMetrics FontMetrics { get; set; }
-    /// <summary>False while the cursor is captured for looking around: the UI then ignores the pointer.</summary>
+    /// <summary>
+    /// Whether the UI takes the pointer at all. While the cursor is captured for looking around
+    /// (<see cref="InputState.CursorLocked"/>) it never does: the press is the world's.
+    /// </summary>
     public bool PointerEnabled { get; set; } = true;
 
     /// <summary>The object under the pointer as of this frame's input (the topmost that catches hits).</summary>
@@ -409,7 +412,7 @@ public sealed class UiSystem
     private void ProcessPointer()
     {
         var input = rt.Input;
-        if (!PointerEnabled)
+        if (!PointerEnabled || input.CursorLocked)
         {
             CancelPress();
             UpdateHover(null);
