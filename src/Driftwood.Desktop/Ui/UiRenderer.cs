@@ -21,28 +21,8 @@ public sealed class UiRenderer : IOverlayLayer, IDisposable
     /// <summary>A texture no UI image has drawn for this many frames goes back to the GPU's free memory.</summary>
     private const int UnusedFrames = 600;
 
-    /// <summary>Above the 3D view and the placeholder menu, below layers that must cover the UI (ads).</summary>
-    public int Order => 200;
-
-    /// <summary>Adds the UI to the window's overlay layers (once).</summary>
-    public static UiRenderer Install()
-    {
-        var existing = Overlays.Layers.OfType<UiRenderer>().FirstOrDefault();
-        if (existing != null) return existing;
-        var r = new UiRenderer();
-        Overlays.Layers.Add(r);
-        return r;
-    }
-
-    /// <summary>Takes the UI out of the overlay layers and frees its textures and fonts (before the window closes).</summary>
-    public static void Uninstall()
-    {
-        foreach (var r in Overlays.Layers.OfType<UiRenderer>().ToArray())
-        {
-            Overlays.Layers.Remove(r);
-            r.Dispose();
-        }
-    }
+    /// <summary>Above the 3D view and the placeholder menu; layers that must cover the interface go higher.</summary>
+    public int Order => 100;
 
     public UiFonts Fonts(GameRuntime rt)
     {
