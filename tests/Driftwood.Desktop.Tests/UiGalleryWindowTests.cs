@@ -7,6 +7,7 @@ namespace Driftwood.Desktop.Tests;
 
 /// <summary>The UI gallery in the real window: where the layout puts things is where the pixels are.</summary>
 [Trait("Category", "Window")]
+[Collection(nameof(UiGalleryWindowTests))]
 public class UiGalleryWindowTests
 {
     // the window is 1280×720, so the 1920×1080 canvas is drawn at two thirds
@@ -82,3 +83,10 @@ public class UiGalleryWindowTests
         Assert.True(cell.R < UiGalleryScene.CellColor.R * 0.6f && cell.B < UiGalleryScene.CellColor.B * 0.6f, $"the gallery behind the dialog is not dimmed: {cell}");
     }
 }
+
+/// <summary>
+/// The gallery's windows run on their own: a new window takes the display's focus, and a game that loses
+/// focus lets go of its held keys, which would upset the window tests that walk with them.
+/// </summary>
+[CollectionDefinition(nameof(UiGalleryWindowTests), DisableParallelization = true)]
+public class UiGalleryWindowCollection { }

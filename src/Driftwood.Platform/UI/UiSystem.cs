@@ -67,8 +67,14 @@ public sealed class UiSystem
         get => screenSize ?? rt.Input.ScreenSize;
         set => screenSize = value;
     }
-    /// <summary>The player's UI-scale setting, multiplied into every canvas's scale.</summary>
-    public float UiScale { get; set; } = 1f;
+    private float? uiScale;
+
+    /// <summary>Multiplied into every canvas's scale: the player's UI-scale setting unless set here.</summary>
+    public float UiScale
+    {
+        get => uiScale ?? rt.Services.Get<GameSettings>()?.UiScale ?? 1f;
+        set => uiScale = value;
+    }
     public IFontMetrics FontMetrics { get; set; }
     /// <summary>
     /// Whether the UI takes the pointer at all. While the cursor is captured for looking around
