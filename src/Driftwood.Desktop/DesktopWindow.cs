@@ -17,9 +17,12 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibAudio audio;
     private readonly RaylibInput input = new();
     private readonly ScreenCapture capture;
+    private readonly Ui.UiRenderer? ui;
     private bool minimized;
     private bool focused;
     private bool everFocused;
+    private int lastWidth, lastHeight, lastFps;
+    private bool lastCursorHidden;
 
     public DesktopWindow(GameRuntime rt, GameSettings settings, LaunchOptions options)
     {
@@ -38,6 +41,17 @@ public sealed class DesktopWindow : IDisposable
         capture = new ScreenCapture(rt.Log);
         rt.Services.Set<IScreenCapture>(capture);
         if (!Overlays.Layers.OfType<PlaceholderMenuOverlay>().Any()) Overlays.Layers.Add(new PlaceholderMenuOverlay());
+        if (!Overlays.Layers.OfType<Ui.UiRenderer>().Any()) Overlays.Layers.Add(ui = new Ui.UiRenderer());
+        // read from the last frame's numbers, so the dump written after the window closed still holds them
+        rt.Automation.AddDumpSection("window", _ => new System.Text.Json.Nodes.JsonObject
+        {
+            ["width"] = lastWidth,
+            ["height"] = lastHeight,
+            ["fps"] = lastFps,
+            ["drawn"] = renderer.DrawnLastFrame,
+            ["audio"] = audio.Available,
+            ["cursorCaptured"] = lastCursorHidden,
+        });
     }
 
     public void Run(Session session)
@@ -45,6 +59,7 @@ public sealed class DesktopWindow : IDisposable
         while (!WindowShouldClose() && !session.Finished)
         {
             input.Poll(rt);
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             float dt = options.FixedDt ?? GetFrameTime();
             if (!session.StepFrame(dt)) break;
             audio.Sync(rt);
@@ -73,6 +88,10 @@ public sealed class DesktopWindow : IDisposable
     private void DrawScene()
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
+        lastWidth = w;
+        lastHeight = h;
+        lastFps = GetFPS();
+        lastCursorHidden = IsCursorHidden();
         renderer.Draw(rt, w, h);
         Overlays.DrawAll(rt, w, h);
     }
@@ -97,7 +116,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Keeps the window's size for the next start (unless the settings file on disk was unreadable).</summary>
     public void SaveWindowSize(GameSettings settings)
     {
-        if (IsWindowMaximized() || IsWindowFullscreen() || IsWindowMinimized()) return;
+        if (IsWindowMaximized() || IsWindowFullscreen() || IsWindowMinimized() || IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (w == settings.WindowWidth && h == settings.WindowHeight) return;
         settings.WindowWidth = w;
@@ -109,6 +128,11 @@ public sealed class DesktopWindow : IDisposable
     {
         rt.Services.Set<IScreenCapture>(NoCapture.Instance);
         audio.Dispose();
+        if (ui != null)
+        {
+            Overlays.Layers.Remove(ui);
+            ui.Dispose();
+        }
         renderer.Dispose();
         Fonts.Unload();
         CloseWindow();

@@ -1,3 +1,4 @@
+using Driftwood.Game.Art;
 using Driftwood.Platform;
 
 namespace Driftwood.Game;
@@ -8,7 +9,11 @@ public static class GameSetup
     public static void Configure(GameRuntime runtime)
     {
         PlaceholderScenes.Register(runtime);
+        IslandScene.Register(runtime);
+        IslandAutomation.Register(runtime);
         // scenes and automation are added here as the subsystems land
+        if (runtime.Services.Get<IItemArt>() == null) runtime.Services.Set<IItemArt>(new KitItemArt());
+        ArtScenes.Register(runtime);
         UiAutomation.Register(runtime);
         UiGalleryScene.Register(runtime);
     }

@@ -13,20 +13,18 @@ public sealed class GameProcess : IDisposable
     {
         var current = System.Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current)) return current;
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // -displayfd picks a free display number and prints it once the server accepts clients
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        Process xvfb;
-        try { xvfb = Process.Start(psi) ?? throw new InvalidOperationException(); }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            throw new InvalidOperationException("Window tests need an X display: set DISPLAY or install Xvfb (apt-get install xvfb).", ex);
-        }
+        // a small shell keeps the server only as long as this test process lives, however the process ends
+        var watch = $"Xvfb -displayfd 1 -screen 0 1280x720x24 -nolisten tcp 2>/dev/null & x=$!; trap 'kill $x' EXIT INT TERM; " +
+                    $"while kill -0 {System.Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done";
+        var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(watch);
+        Process xvfb = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb could not be started.");
         xvfb.ErrorDataReceived += (_, _) => { };
         xvfb.BeginErrorReadLine();
         var number = xvfb.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb did not start.");
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); } catch (InvalidOperationException) { } };
+        if (string.IsNullOrWhiteSpace(number))
+            throw new InvalidOperationException("Window tests need an X display: set DISPLAY, or install Xvfb (apt-get install xvfb) so they start one.");
         return ":" + number.Trim();
     });
 

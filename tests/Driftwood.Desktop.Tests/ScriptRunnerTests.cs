@@ -36,13 +36,18 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void Menu_start_then_walking_forward_moves_the_camera_for_the_waited_time()
+    public void Menu_start_then_walking_forward_moves_the_player_for_the_waited_time()
     {
         using var rt = NewGame();
         using var _ = rt.Enter();
-        rt.Automation.AddDumpSection("camera", r => r.FindObject("Main Camera") is { } cam
-            ? new JsonObject { ["z"] = cam.Transform.Position.Z }
-            : null);
+        Vector3? start = null;
+        rt.Automation.AddDumpSection("walk", r =>
+        {
+            if (IslandAutomation.FindPlayer(r) is not { } p) return null;
+            start ??= p.Transform.Position;
+            var d = p.Transform.Position - start.Value;
+            return new JsonObject { ["metres"] = Math.Round(new Vector2(d.X, d.Z).Length(), 3) };
+        });
         GameSetup.StartIn(rt, null);
         Assert.Equal("menu", rt.Scenes.ActiveScene!.Name);
 
@@ -51,19 +56,21 @@ public class ScriptRunnerTests
             call PlaceholderMenu.StartGame
             wait 0.1
             expect scene == game
-            expect camera.z > 8.9
+            expect walk.metres < 0.05
             key W down
             wait 1
             key W up
             wait 0.2
-            expect camera.z < 4.5
+            expect walk.metres > 3
             """);
 
         Assert.Null(runner.Failure);
         Assert.True(runner.IsFinished);
         Assert.Equal(5 + 50 + 10, rt.TimeState.FrameCount);
-        var z = rt.FindObject("Main Camera")!.Transform.Position.Z;
-        Assert.InRange(z, 9 - 5f * 1.02f - 0.01f, 9 - 5f * 0.98f); // five metres a second for one second
+        var player = IslandAutomation.FindPlayer(rt)!;
+        var walked = player.Transform.Position - start!.Value;
+        float speed = player.GetComponent<FirstPersonController>()!.WalkSpeed;
+        Assert.InRange(new Vector2(walked.X, walked.Z).Length(), speed * 0.95f, speed * 1.05f); // walking speed for one second
     }
 
     [Theory]

@@ -76,8 +76,9 @@ public sealed class RaylibInput
 
         input.MousePosition = GetMousePosition();
         var delta = GetMouseDelta();
+        // only a captured cursor's motion is a look; a free pointer's first reading jumps from the corner
         if (skipDeltaFrames > 0) skipDeltaFrames--;
-        else if (delta != Vector2.Zero) input.AddMouseDelta(delta);
+        else if (delta != Vector2.Zero && captured) input.AddMouseDelta(delta);
         var wheel = GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())

@@ -12,7 +12,8 @@ public sealed class PlaceholderMenuOverlay : IOverlayLayer
     private PlaceholderMenu? menu;
     private SceneDefinition? searchedIn;
 
-    public int Order => 100;
+    // under the interface, which draws at 100
+    public int Order => 50;
 
     public void Draw(GameRuntime rt, int screenWidth, int screenHeight)
     {

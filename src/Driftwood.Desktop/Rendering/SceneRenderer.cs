@@ -25,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private RlMaterial material;
     private RlMaterial instancedMaterial;
     private readonly InstanceBatches batches = new();
+    private readonly ParticleRenderer particles;
     private readonly Texture2D white;
     private readonly List<(float distance, MeshRenderer renderer)> transparent = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarToNear = (a, b) => b.distance.CompareTo(a.distance);
@@ -39,6 +40,7 @@ public sealed class SceneRenderer : IDisposable
         meshes = new MeshCache(log);
         textures = new TextureCache();
         sky = new SkyRenderer(shaders);
+        particles = new ParticleRenderer(textures);
         material = LoadMaterialDefault();
         if (shaders.LitValid) material.Shader = shaders.Lit;
         instancedMaterial = LoadMaterialDefault();
@@ -193,6 +195,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        particles.Draw(rt, eye, Vector3.Normalize(t.Right), Vector3.Normalize(up), viewDistance);
         EndMode3D();
     }
 

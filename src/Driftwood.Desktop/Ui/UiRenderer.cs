@@ -11,7 +11,7 @@ namespace Driftwood.Desktop.Ui;
 /// Draws the UI over the 3D view: lays it out for the window, then replays the draw list with raylib
 /// (textured triangles, text in the UI font, scissor rects for masks).
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer : IOverlayLayer, IDisposable
 {
     private readonly Dictionary<PImage, (Texture2D tex, int version, int used)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<PImage> stale = new();

@@ -4,19 +4,21 @@ using Driftwood.Platform;
 namespace Driftwood.Game;
 
 /// <summary>
-/// Stand-in scenes until the island and the real menu are built: "menu" with a start button and "game" with
-/// a ground, a few boxes, a sun and fog. They exist so the window, the renderer and the automation have
-/// something true to show.
+/// Stand-in scenes: "menu" with a start button until the real menu is built, and "yard", a flat ground with
+/// a few coloured boxes, a fence, a sun and fog, where the renderer's features are easy to see and check.
+/// The start button loads the game scene (the island).
 /// </summary>
 public static class PlaceholderScenes
 {
     public const string Menu = "menu";
-    public const string Game = "game";
+    public const string Game = IslandScene.Name;
+    public const string Yard = "yard";
+    public const int YardBuildIndex = 3;
 
     public static void Register(GameRuntime rt)
     {
         rt.Scenes.Register(Menu, 0, BuildMenu);
-        rt.Scenes.Register(Game, 1, BuildGame);
+        rt.Scenes.Register(Yard, YardBuildIndex, BuildYard);
         rt.Automation.AddDumpSection("camera", CameraSection);
     }
 
@@ -50,7 +52,7 @@ public static class PlaceholderScenes
         new SceneObject("Menu").AddComponent(new PlaceholderMenu { Sounds = voice });
     }
 
-    private static void BuildGame(GameRuntime rt)
+    private static void BuildYard(GameRuntime rt)
     {
         SetLook(rt, fogStart: 15, fogEnd: 85);
         AddSun(rt, new Vector3(-50, 35, 0));
@@ -62,6 +64,7 @@ public static class PlaceholderScenes
         AddBox("tall box", new Vector3(-8, 3f, -14), new Vector3(2f, 6f, 2f), new Color32(150, 90, 170));
         AddBox("far box", new Vector3(10, 2f, -40), new Vector3(4f), new Color32(220, 130, 40));
         AddBox("distant box", new Vector3(-20, 4f, -70), new Vector3(8f), new Color32(70, 170, 160));
+        AddSmoke(new Vector3(-8, 6.1f, -14));
         AddFence(new Vector3(-16, 0, -9), new Vector3(16, 0, -9), 24, new Color32(120, 84, 50));
         new SceneObject("Surf").AddComponent(new AudioSource { Clip = Surf(), Loop = true, Volume = 0.25f, PlayOnStart = true });
     }
@@ -108,6 +111,27 @@ public static class PlaceholderScenes
         r.Mesh = SharedCube;
         r.Material = new Material(name) { Color = color.ToColor() };
         return obj;
+    }
+
+    /// <summary>Smoke drifting off with the wind, so a still screenshot still shows a living world.</summary>
+    private static void AddSmoke(Vector3 at)
+    {
+        var obj = new SceneObject("Smoke");
+        obj.Transform.Position = at;
+        var smoke = obj.AddComponent<ParticleEmitter>();
+        smoke.Seed(11);
+        smoke.RateOverTime = 14;
+        smoke.MaxParticles = 120;
+        smoke.StartLifetime = 4.5f;
+        smoke.StartSpeed = 0.9f;
+        smoke.StartSize = 0.5f;
+        smoke.EndSize = 2.4f;
+        smoke.StartColor = new Color(0.82f, 0.82f, 0.84f, 0.75f);
+        smoke.EndColor = new Color(0.92f, 0.92f, 0.94f, 0f);
+        smoke.Shape = EmitterShape.Cone;
+        smoke.ShapeSize = new Vector3(0.3f, 14f, 0);
+        smoke.Direction = Vector3.UnitY;
+        smoke.Gravity = new Vector3(0.35f, 0.05f, 0.1f);
     }
 
     /// <summary>A row of posts sharing one mesh and one material, the way repeated scenery is built.</summary>

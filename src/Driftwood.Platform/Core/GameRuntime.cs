@@ -129,6 +129,7 @@ public sealed partial class GameRuntime : IDisposable
         }
         if (t.FixedAccumulator < 0) t.FixedAccumulator = 0;
         t.FixedStepsThisFrame = steps;
+        if (PhysicsSystem != null) Guard(PhysicsSystem.AfterFixedSteps, t.FixedAccumulator / t.FixedDeltaTime, "physics");
 
         RunStarts();
         CallAll(updateList, BehaviourHooks.Update);
@@ -708,6 +709,9 @@ public sealed class RuntimeOptions
 public interface IPhysicsSystem : IDisposable
 {
     void Step(float fixedDeltaTime);
+
+    /// <summary>Once a frame after the fixed steps; <paramref name="alpha"/> is the fraction of a step left over (for interpolated poses).</summary>
+    void AfterFixedSteps(float alpha) { }
 }
 
 public sealed class ComponentRegistry<T> where T : Component

@@ -91,8 +91,9 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(localRotation * parent.Rotation);
-        set => LocalRotation = parent == null ? value : value * Quaternion.Inverse(parent.Rotation);
+        // System.Numerics products apply the right-hand rotation first: the local turn, then the parent's
+        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -126,7 +127,7 @@ public sealed class Transform
     public void Rotate(Vector3 eulerDegrees, bool inWorld = false)
     {
         var q = MathUtil.FromEulerDegrees(eulerDegrees);
-        Rotation = inWorld ? Rotation * q : q * Rotation;
+        Rotation = inWorld ? q * Rotation : Rotation * q;
     }
 
     /// <summary>Turns the object so Forward points at the target.</summary>

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Driftwood.Platform;
+using static Driftwood.Game.Art.Palette;
+
+namespace Driftwood.Game.Art;
+
+public enum TreeKind { Broadleaf, Pine, Palm, Birch, Autumn }
+public enum RockKind { Boulder, Slab, Cluster }
+public enum BushKind { Round, Berry, Fern }
+public enum FlowerKind { Daisy, Tulip, Sunflower }
+
+/// <summary>Trees, rocks, bushes and flowers. The same kind and seed always give the same mesh;
+/// the triangle counts stay small because the island carries thousands of them.</summary>
+public static class Nature
+{
+    private static readonly Lazy<Mesh[]> trees = new(() => Variants<TreeKind>(Tree));
+    private static readonly Lazy<Mesh[]> rocks = new(() => Variants<RockKind>(Rock));
+    private static readonly Lazy<Mesh[]> bushes = new(() => Variants<BushKind>(Bush));
+    private static readonly Lazy<Mesh[]> flowers = new(() => Variants<FlowerKind>((k, s) => Flower(k, s)));
+
+    /// <summary>Shared variants (every kind, three seeds each) for scattering: thousands of plants use a
+    /// handful of meshes, which the renderer can draw instanced.</summary>
+    public static IReadOnlyList<Mesh> TreeVariants => trees.Value;
+    public static IReadOnlyList<Mesh> RockVariants => rocks.Value;
+    public static IReadOnlyList<Mesh> BushVariants => bushes.Value;
+    public static IReadOnlyList<Mesh> FlowerVariants => flowers.Value;
+
+    /// <summary>A variant picked by a spot's seed, the same every run.</summary>
+    public static Mesh Pick(IReadOnlyList<Mesh> variants, int seed) => variants[(int)((uint)(seed * 2654435761u) % (uint)variants.Count)];
+
+    private static Mesh[] Variants<T>(Func<T, int, Mesh> make) where T : struct, Enum =>
+        Enum.GetValues<T>().SelectMany(k => Enumerable.Range(0, 3).Select(s => make(k, s))).ToArray();
+
+    public static Mesh Tree(TreeKind kind, int seed = 0)
+    {
+        var b = new MeshBuilder(seed * 31 + (int)kind);
+        var r = new Random(seed * 7919 + (int)kind);
+        float s = 0.85f + (float)r.NextDouble() * 0.3f;
+        switch (kind)
+        {
+            case TreeKind.Broadleaf:
+                b.Cylinder(Vector3.Zero, 0.22f * s, 0.14f * s, 2.4f * s, 5, Bark);
+                b.Sphere(new Vector3(0, 3.1f * s, 0), new Vector3(1.5f, 1.3f, 1.5f) * s, 0, Leaf, 0.18f, seed, LeafDark);
+                b.Sphere(new Vector3(0.6f * s, 2.6f * s, 0.3f * s), new Vector3(0.9f) * s, 0, LeafLight, 0.15f, seed + 1, Leaf);
+                break;
+            case TreeKind.Autumn:
+                b.Cylinder(Vector3.Zero, 0.2f * s, 0.12f * s, 2.2f * s, 5, BarkDark);
+                b.Sphere(new Vector3(0, 2.9f * s, 0), new Vector3(1.4f, 1.2f, 1.4f) * s, 0, Autumn, 0.2f, seed, Darker(Autumn));
+                b.Sphere(new Vector3(-0.5f * s, 2.4f * s, -0.4f * s), new Vector3(0.8f) * s, 0, Rgb(0xC65A2A), 0.15f, seed + 2);
+                break;
+            case TreeKind.Pine:
+                b.Cylinder(Vector3.Zero, 0.2f * s, 0.1f * s, 1.4f * s, 5, BarkDark);
+                for (int i = 0; i < 3; i++)
+                {
+                    float y = (0.9f + i * 1.1f) * s, rad = (1.5f - i * 0.38f) * s;
+                    b.Cylinder(new Vector3(0, y, 0), rad, 0, 1.7f * s, 7, i % 2 == 0 ? Pine : Darker(Pine, 0.88f), Darker(Pine, 0.6f), i * 20);
+                }
+                break;
+            case TreeKind.Palm:
+            {
+                var top = new Vector3(0.7f * s, 4.2f * s, 0);
+                var mid = new Vector3(0.15f * s, 2.1f * s, 0);
+                b.Rod(Vector3.Zero, mid, 0.2f * s, 5, Rgb(0x8A6A45), 0.16f * s);
+                b.Rod(mid, top, 0.16f * s, 5, Rgb(0x9A7A52), 0.13f * s);
+                int fronds = 6;
+                for (int i = 0; i < fronds; i++)
+                {
+                    float a = MathF.Tau * i / fronds + (float)r.NextDouble() * 0.3f;
+                    var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                    var side = Vector3.Cross(dir, Vector3.UnitY) * 0.35f * s;
+                    var tip = top + dir * 2.1f * s + new Vector3(0, -1.0f * s, 0);
+                    var knee = top + dir * 1.1f * s + new Vector3(0, 0.25f * s, 0);
+                    b.TriOut(top, knee + side, knee - side, top + new Vector3(0, -1, 0), PalmLeaf);
+                    b.TriOut(top, knee - side, knee + side, top + new Vector3(0, 1, 0), Darker(PalmLeaf, 0.85f));
+                    b.TriOut(knee + side, tip, knee - side, knee + new Vector3(0, -1, 0), PalmLeaf);
+                    b.TriOut(knee - side, tip, knee + side, knee + new Vector3(0, 1, 0), Darker(PalmLeaf, 0.85f));
+                }
+                b.Sphere(top + new Vector3(0, -0.25f * s, 0.15f * s), new Vector3(0.18f * s), 0, Rgb(0x6B4A22));
+                b.Sphere(top + new Vector3(-0.15f * s, -0.3f * s, -0.1f * s), new Vector3(0.18f * s), 0, Rgb(0x5E4020));
+                break;
+            }
+            case TreeKind.Birch:
+                b.Cylinder(Vector3.Zero, 0.15f * s, 0.1f * s, 3.2f * s, 5, BirchBark);
+                b.Box(new Vector3(0, 1.1f * s, 0), new Vector3(0.31f, 0.08f, 0.31f) * s, Black);
+                b.Box(new Vector3(0, 1.9f * s, 0), new Vector3(0.27f, 0.06f, 0.27f) * s, Black);
+                b.Sphere(new Vector3(0, 3.3f * s, 0), new Vector3(0.9f, 1.5f, 0.9f) * s, 0, LeafLight, 0.18f, seed, Leaf);
+                break;
+        }
+        return b.ToMesh($"Tree{kind}{seed}");
+    }
+
+    public static Mesh Rock(RockKind kind, int seed = 0)
+    {
+        var b = new MeshBuilder(seed * 13 + (int)kind, 0.07f);
+        var r = new Random(seed * 104729 + (int)kind);
+        float s = 0.8f + (float)r.NextDouble() * 0.4f;
+        switch (kind)
+        {
+            case RockKind.Boulder:
+                b.Sphere(new Vector3(0, 0.45f * s, 0), new Vector3(0.95f, 0.7f, 0.85f) * s, 0, Granite, 0.22f, seed, GraniteDark);
+                b.Sphere(new Vector3(0.1f * s, 0.95f * s, 0), new Vector3(0.5f, 0.18f, 0.45f) * s, 0, Moss, 0.2f, seed + 1);
+                break;
+            case RockKind.Slab:
+                b.Sphere(new Vector3(0, 0.3f * s, 0), new Vector3(1.3f, 0.45f, 0.8f) * s, 0, Sandstone, 0.15f, seed, Darker(Sandstone));
+                b.Sphere(new Vector3(0.4f * s, 0.75f * s, 0.1f * s), new Vector3(0.6f, 0.35f, 0.5f) * s, 0, Lighter(Sandstone, 0.1f), 0.2f, seed + 3);
+                break;
+            case RockKind.Cluster:
+                b.Sphere(new Vector3(0, 0.5f * s, 0), new Vector3(0.6f, 0.8f, 0.6f) * s, 0, GraniteDark, 0.25f, seed);
+                b.Sphere(new Vector3(0.7f * s, 0.3f * s, 0.2f * s), new Vector3(0.45f) * s, 0, Granite, 0.25f, seed + 5);
+                b.Sphere(new Vector3(-0.5f * s, 0.25f * s, 0.45f * s), new Vector3(0.35f) * s, 0, Lighter(Granite, 0.15f), 0.25f, seed + 6);
+                break;
+        }
+        return b.ToMesh($"Rock{kind}{seed}");
+    }
+
+    public static Mesh Bush(BushKind kind, int seed = 0)
+    {
+        var b = new MeshBuilder(seed * 17 + (int)kind, 0.08f);
+        var r = new Random(seed * 6007 + (int)kind);
+        float s = 0.85f + (float)r.NextDouble() * 0.3f;
+        switch (kind)
+        {
+            case BushKind.Round:
+                b.Sphere(new Vector3(0, 0.5f * s, 0), new Vector3(0.8f, 0.6f, 0.8f) * s, 0, Leaf, 0.2f, seed, LeafDark);
+                b.Sphere(new Vector3(0.5f * s, 0.4f * s, 0.3f * s), new Vector3(0.5f) * s, 0, LeafLight, 0.2f, seed + 1);
+                break;
+            case BushKind.Berry:
+                b.Sphere(new Vector3(0, 0.55f * s, 0), new Vector3(0.75f, 0.65f, 0.75f) * s, 0, LeafDark, 0.2f, seed);
+                for (int i = 0; i < 7; i++)
+                {
+                    float a = MathF.Tau * i / 7 + (float)r.NextDouble();
+                    float y = 0.35f + (float)r.NextDouble() * 0.6f;
+                    var p = new Vector3(MathF.Cos(a) * 0.72f, y, MathF.Sin(a) * 0.72f) * s;
+                    b.Box(p, new Vector3(0.13f), i % 2 == 0 ? Rgb(0xC0284A) : Rgb(0x4A3FA8));
+                }
+                break;
+            case BushKind.Fern:
+                for (int i = 0; i < 7; i++)
+                {
+                    float a = MathF.Tau * i / 7 + (float)r.NextDouble() * 0.4f;
+                    var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                    var side = Vector3.Cross(dir, Vector3.UnitY) * 0.16f * s;
+                    var tip = dir * 1.0f * s + new Vector3(0, 0.55f * s, 0);
+                    var mid = dir * 0.5f * s + new Vector3(0, 0.7f * s, 0);
+                    var c = i % 2 == 0 ? Green : LeafLight;
+                    b.TriOut(Vector3.Zero, mid + side, mid - side, new Vector3(0, -1, 0), c);
+                    b.TriOut(Vector3.Zero, mid - side, mid + side, new Vector3(0, 2, 0), Darker(c));
+                    b.TriOut(mid + side, tip, mid - side, mid + new Vector3(0, -1, 0), c);
+                    b.TriOut(mid - side, tip, mid + side, mid + new Vector3(0, 1, 0), Darker(c));
+                }
+                break;
+        }
+        return b.ToMesh($"Bush{kind}{seed}");
+    }
+
+    public static Mesh Flower(FlowerKind kind, int seed = 0, Color32? petal = null)
+    {
+        var b = new MeshBuilder(seed * 19 + (int)kind, 0.04f);
+        var stem = Rgb(0x3F8A35);
+        switch (kind)
+        {
+            case FlowerKind.Daisy:
+            {
+                var p = petal ?? White;
+                b.Cylinder(Vector3.Zero, 0.025f, 0.02f, 0.45f, 4, stem);
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = MathF.Tau * i / 6;
+                    var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                    b.Box(new Vector3(0, 0.47f, 0) + d * 0.09f, new Vector3(0.1f, 0.025f, 0.1f), p);
+                }
+                b.Cylinder(new Vector3(0, 0.46f, 0), 0.05f, 0.04f, 0.04f, 6, Yellow);
+                b.Box(new Vector3(0.06f, 0.18f, 0), new Vector3(0.12f, 0.02f, 0.05f), LeafLight);
+                break;
+            }
+            case FlowerKind.Tulip:
+            {
+                var p = petal ?? Red;
+                b.Cylinder(Vector3.Zero, 0.025f, 0.02f, 0.42f, 4, stem);
+                b.Cylinder(new Vector3(0, 0.4f, 0), 0.05f, 0.1f, 0.16f, 5, p, Darker(p));
+                b.Rod(new Vector3(0, 0.05f, 0), new Vector3(0.1f, 0.28f, 0), 0.03f, 3, LeafLight, 0.005f);
+                break;
+            }
+            case FlowerKind.Sunflower:
+            {
+                var p = petal ?? Yellow;
+                b.Cylinder(Vector3.Zero, 0.035f, 0.03f, 0.8f, 5, stem);
+                b.With(Matrix4x4.CreateRotationX(-1.1f) * Matrix4x4.CreateTranslation(0, 0.82f, 0), m =>
+                {
+                    m.Cylinder(Vector3.Zero, 0.22f, 0.22f, 0.03f, 10, p);
+                    m.Cylinder(new Vector3(0, 0.02f, 0), 0.12f, 0.1f, 0.03f, 8, Rgb(0x5A3A1E));
+                });
+                b.Box(new Vector3(0.08f, 0.4f, 0), new Vector3(0.16f, 0.02f, 0.08f), LeafLight);
+                break;
+            }
+        }
+        return b.ToMesh($"Flower{kind}{seed}");
+    }
+}

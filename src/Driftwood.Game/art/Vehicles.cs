@@ -1,0 +1,87 @@
+using System.Numerics;
+using Driftwood.Platform;
+using static Driftwood.Game.Art.Palette;
+
+namespace Driftwood.Game.Art;
+
+/// <summary>The boat, the car (wheels "WheelFL", "WheelFR", "WheelBL", "WheelBR") and the aeroplane
+/// ("Propeller"), each facing −Z with its floor at the origin.</summary>
+public static class Vehicles
+{
+    public static Model Boat()
+    {
+        var b = new MeshBuilder(565, 0.04f);
+        // hull: a pointed prism narrowing to the bow
+        var outline = new[] { new Vector2(-0.8f, 1.6f), new Vector2(0.8f, 1.6f), new Vector2(0.85f, 0.2f), new Vector2(0.45f, -1.2f), new Vector2(0f, -1.9f), new Vector2(-0.45f, -1.2f), new Vector2(-0.85f, 0.2f) };
+        var hull = outline.Select(p => new Vector2(p.X, p.Y)).ToList();
+        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2), m => m.Extrude(hull, -0.7f, -0.15f, Rgb(0x2F6A9A), Rgb(0x2F6A9A)));
+        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2), m => m.Extrude(hull, -0.78f, -0.7f, White, Plank));
+        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(0.8f, 1, 0.8f), m => m.Extrude(hull, -0.3f, -0.15f, Rgb(0xC23A30)));
+        b.Box(new Vector3(0, 0.55f, 0.1f), new Vector3(1.5f, 0.08f, 0.35f), WoodLight);
+        b.Box(new Vector3(0, 0.55f, 1.1f), new Vector3(1.5f, 0.08f, 0.35f), WoodLight);
+        b.Box(new Vector3(0, 0.7f, 1.75f), new Vector3(0.4f, 0.5f, 0.35f), Black);
+        b.Box(new Vector3(0, 0.3f, 1.95f), new Vector3(0.1f, 0.6f, 0.1f), MetalDark);
+        return new Model("Boat", b.ToMesh("Boat"));
+    }
+
+    public static Model Car()
+    {
+        var b = new MeshBuilder(2000, 0.03f);
+        var paint = Rgb(0xD8452E);
+        b.Box(new Vector3(0, 0.6f, 0), new Vector3(1.7f, 0.5f, 3.8f), paint);
+        b.Box(new Vector3(0, 0.35f, 0), new Vector3(1.75f, 0.12f, 3.9f), Black);
+        // cabin with sloped windscreen
+        var side = new[] { new Vector2(-0.9f, 0.85f), new Vector2(1.2f, 0.85f), new Vector2(0.95f, 1.45f), new Vector2(-0.2f, 1.45f) };
+        b.With(Matrix4x4.CreateRotationY(MathF.PI / 2), m => m.Extrude(side, -0.75f, 0.75f, Glass, paint));
+        b.Box(new Vector3(0, 1.47f, -0.35f), new Vector3(1.5f, 0.05f, 1.15f), Darker(paint, 0.85f));
+        foreach (var x in new[] { -0.55f, 0.55f })
+        {
+            b.Box(new Vector3(x, 0.68f, -1.91f), new Vector3(0.3f, 0.14f, 0.03f), Rgb(0xFFF2B0));
+            b.Box(new Vector3(x, 0.68f, 1.91f), new Vector3(0.3f, 0.12f, 0.03f), Red);
+        }
+        b.Box(new Vector3(0, 0.5f, -1.95f), new Vector3(1.6f, 0.14f, 0.08f), Metal);
+        b.Box(new Vector3(0, 0.5f, 1.95f), new Vector3(1.6f, 0.14f, 0.08f), Metal);
+        var model = new Model("Car", b.ToMesh("Car"));
+        var wheel = new MeshBuilder(2001, 0.02f);
+        wheel.With(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.14f, 0, 0), m =>
+        {
+            m.Cylinder(Vector3.Zero, 0.38f, 0.38f, 0.28f, 10, Black);
+            m.Cylinder(new Vector3(0, -0.01f, 0), 0.2f, 0.2f, 0.3f, 6, Metal);
+        });
+        var wm = wheel.ToMesh("CarWheel");
+        model.Part("WheelFL", wm, new Vector3(-0.85f, 0.38f, -1.25f));
+        model.Part("WheelFR", wm, new Vector3(0.85f, 0.38f, -1.25f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        model.Part("WheelBL", wm, new Vector3(-0.85f, 0.38f, 1.25f));
+        model.Part("WheelBR", wm, new Vector3(0.85f, 0.38f, 1.25f), rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        return model;
+    }
+
+    public static Model Aeroplane()
+    {
+        var b = new MeshBuilder(3000, 0.03f);
+        var paint = Rgb(0xF2F0E8); var stripe = Rgb(0x2F6AC0);
+        b.With(Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 1.2f, 2.6f), m =>
+        {
+            m.Cylinder(Vector3.Zero, 0.2f, 0.55f, 2.4f, 8, paint);
+            m.Cylinder(new Vector3(0, 2.4f, 0), 0.55f, 0.55f, 1.6f, 8, paint);
+            m.Cylinder(new Vector3(0, 4.0f, 0), 0.55f, 0.3f, 0.5f, 8, stripe);
+        });
+        b.Box(new Vector3(0, 1.45f, -0.1f), new Vector3(7.5f, 0.12f, 1.3f), paint);
+        b.Box(new Vector3(-3.4f, 1.46f, -0.1f), new Vector3(0.7f, 0.13f, 1.32f), stripe);
+        b.Box(new Vector3(3.4f, 1.46f, -0.1f), new Vector3(0.7f, 0.13f, 1.32f), stripe);
+        b.Box(new Vector3(0, 1.25f, 2.4f), new Vector3(2.4f, 0.08f, 0.6f), paint);
+        b.Box(new Vector3(0, 1.7f, 2.5f), new Vector3(0.08f, 0.9f, 0.6f), stripe);
+        b.Box(new Vector3(0, 1.75f, -0.6f), new Vector3(0.7f, 0.35f, 0.9f), Glass);
+        b.Rod(new Vector3(-0.6f, 1.0f, -0.6f), new Vector3(-0.8f, 0.25f, -0.6f), 0.04f, 4, MetalDark);
+        b.Rod(new Vector3(0.6f, 1.0f, -0.6f), new Vector3(0.8f, 0.25f, -0.6f), 0.04f, 4, MetalDark);
+        foreach (var x in new[] { -0.8f, 0.8f })
+            b.With(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x + 0.06f, 0.25f, -0.6f), m => m.Cylinder(Vector3.Zero, 0.22f, 0.22f, 0.12f, 8, Black));
+        b.Rod(new Vector3(0, 1.0f, 2.8f), new Vector3(0, 0.7f, 3.0f), 0.03f, 4, MetalDark);
+        var model = new Model("Aeroplane", b.ToMesh("Aeroplane"));
+        var prop = new MeshBuilder(3001, 0);
+        prop.Box(Vector3.Zero, new Vector3(1.8f, 0.16f, 0.05f), Black);
+        prop.With(Matrix4x4.CreateRotationX(-MathF.PI / 2), m => m.Cylinder(new Vector3(0, -0.05f, 0), 0.14f, 0, 0.25f, 6, Red));
+        model.Part("Propeller", prop.ToMesh("Propeller"), new Vector3(0, 1.2f, -1.85f));
+        return model;
+    }
+}

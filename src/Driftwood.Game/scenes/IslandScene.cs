@@ -1,0 +1,104 @@
+using System.Numerics;
+using Driftwood.Platform;
+
+namespace Driftwood.Game;
+
+/// <summary>
+/// The game scene: the island and the sea, the sun and fog, the player standing on a beach and a few
+/// crates on the sand to walk into.
+/// </summary>
+public static class IslandScene
+{
+    public const string Name = "game";
+    public const int BuildIndex = 1;
+    public const string PlayerName = "FPSController";
+    public const string CameraName = "FirstPersonCharacter";
+    /// <summary>Heading from the island's centre to the beach the player starts on.</summary>
+    public const float StartHeading = 200f;
+
+    public static void Register(GameRuntime rt) => rt.Scenes.Register(Name, BuildIndex, Build);
+
+    public static void Build(GameRuntime rt)
+    {
+        var settings = IslandWorld.LoadSettings(rt);
+        var terrain = new IslandTerrain(settings);
+        rt.Services.Set(terrain);
+
+        SetLook(rt);
+        AddSun(rt);
+        IslandWorld.AddTerrain(terrain);
+        IslandWorld.AddSea(settings.Size * 6f);
+
+        var beach = terrain.FindBeach(StartHeading);
+        // look along the shore: the hills on one side, the sea on the other
+        var inland = Vector3.Normalize(new Vector3(-beach.X, 0, -beach.Z));
+        var along = new Vector3(-inland.Z, 0, inland.X);
+        var facing = Vector3.Normalize(along * 0.8f + inland * 0.35f);
+        float yaw = MathF.Atan2(-facing.X, -facing.Z) * MathUtil.Rad2Deg;
+        var player = AddPlayer(beach, yaw);
+
+        // crates ahead on the sand
+        var fwd = facing;
+        var side = new Vector3(-fwd.Z, 0, fwd.X);
+        AddCrate(terrain, beach + fwd * 6f, 1.2f, 10f);
+        AddCrate(terrain, beach + fwd * 9f + side * 2.5f, 1.6f, 35f);
+        AddCrate(terrain, beach + fwd * 12f - side * 2f, 1.0f, -20f);
+        AddCrate(terrain, beach + fwd * 15f + side * 0.5f, 2.0f, 5f);
+        _ = player;
+    }
+
+    private static void SetLook(GameRuntime rt)
+    {
+        var rs = rt.RenderSettings;
+        rs.Fog = true;
+        rs.FogColor = new Color(0.70f, 0.80f, 0.88f);
+        // the fog closes in by the view distance (a setting), so nothing is cut off at its edge
+        rs.FogEndDistance = Math.Min(420f, rs.ViewDistance);
+        rs.FogStartDistance = rs.FogEndDistance * 0.25f;
+        rs.AmbientColor = new Color(0.52f, 0.55f, 0.62f);
+    }
+
+    private static void AddSun(GameRuntime rt)
+    {
+        var sun = new SceneObject("Sun");
+        // pitch below zero tips the light's forward (−Z) down onto the island
+        sun.Transform.EulerAngles = new Vector3(-48, 35, 0);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.05f;
+        rt.RenderSettings.Sun = light;
+    }
+
+    /// <summary>The player: capsule, body and controller on "FPSController", the eye camera as its child.</summary>
+    public static SceneObject AddPlayer(Vector3 feet, float yawDegrees)
+    {
+        var player = new SceneObject(PlayerName) { Tag = "Player", Layer = LayerMask.Player };
+        player.AddComponent<RigidBody>().Mass = 70f;
+        player.AddComponent<CapsuleCollider>();
+        var eye = new SceneObject(CameraName, player) { Tag = "MainCamera", Layer = LayerMask.Player };
+        var cam = eye.AddComponent<Camera>();
+        cam.FieldOfView = 65f;
+        cam.NearClip = 0.05f;
+        cam.FarClip = 700f;
+        cam.ClearMode = CameraClear.Sky;
+        var fps = player.AddComponent<FirstPersonController>();
+        player.Transform.Position = feet + new Vector3(0, fps.Height / 2f + 0.05f, 0);
+        fps.SetLook(yawDegrees, 4f);
+        return player;
+    }
+
+    private static void AddCrate(IslandTerrain terrain, Vector3 at, float size, float yawDegrees)
+    {
+        var crate = new SceneObject("Crate") { Tag = "Crate" };
+        float y = terrain.SurfaceHeight(at.X, at.Z);
+        // sunk a little so no corner hangs in the air on the sloping sand
+        crate.Transform.Position = new Vector3(at.X, y + size / 2f - 0.15f, at.Z);
+        crate.Transform.EulerAngles = new Vector3(0, yawDegrees, 0);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(size);
+        var r = crate.AddComponent<MeshRenderer>();
+        r.Mesh = IslandProps.CrateMesh(size);
+        r.Material = new Material("Crate") { Color = Color.White };
+        r.IsStatic = true;
+    }
+}

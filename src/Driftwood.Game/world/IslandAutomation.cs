@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Driftwood.Platform;
+
+namespace Driftwood.Game;
+
+/// <summary>Script commands that move the player (teleport, face-nearest) and the player's place in the state dump.</summary>
+public static class IslandAutomation
+{
+    /// <summary>How far from the edge of a target face-nearest stands (within reach of a blow).</summary>
+    public const float ReachMetres = 1.2f;
+
+    public static void Register(GameRuntime rt)
+    {
+        rt.Automation.AddCommand("teleport", "teleport X Y Z", ctx =>
+        {
+            if (ctx.Args.Count != 3) throw ctx.BadUsage("teleport takes three numbers: X Y Z");
+            var to = new Vector3(ctx.FloatArg(0), ctx.FloatArg(1), ctx.FloatArg(2));
+            var player = FindPlayer(ctx.Runtime) ?? throw ctx.BadUsage("teleport: there is no player in this scene");
+            Teleport(player, to);
+        });
+        rt.Automation.AddCommand("face-nearest", "face-nearest TAG", ctx =>
+        {
+            if (ctx.Args.Count != 1) throw ctx.BadUsage("face-nearest takes one tag");
+            var player = FindPlayer(ctx.Runtime) ?? throw ctx.BadUsage("face-nearest: there is no player in this scene");
+            if (!FaceNearest(ctx.Runtime, player, ctx.Args[0], out var target))
+                throw ctx.BadUsage($"face-nearest: no active object is tagged '{ctx.Args[0]}'");
+            ctx.Runtime.Log.Info($"face-nearest: standing at {Fmt(player.Transform.Position)} facing '{target!.Name}'");
+        });
+        rt.Automation.AddDumpSection("player", r =>
+        {
+            var p = FindPlayer(r);
+            if (p == null) return null;
+            var pos = p.Transform.Position;
+            return new JsonObject { ["position"] = new JsonArray(Round(pos.X), Round(pos.Y), Round(pos.Z)) };
+        });
+    }
+
+    public static SceneObject? FindPlayer(GameRuntime rt) =>
+        rt.FindObject(IslandScene.PlayerName) ?? rt.FindWithTag("Player");
+
+    /// <summary>Moves the player there at rest (the body moves with it at the next step).</summary>
+    public static void Teleport(SceneObject player, Vector3 to)
+    {
+        player.Transform.Position = to;
+        var rb = player.GetComponent<RigidBody>();
+        if (rb != null) rb.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Stands the player on the ground just out of the nearest tagged object's bounds, facing its middle.</summary>
+    public static bool FaceNearest(GameRuntime rt, SceneObject player, string tag, out SceneObject? target)
+    {
+        target = null;
+        var from = player.Transform.Position;
+        float best = float.MaxValue;
+        foreach (var o in rt.FindAllWithTag(tag))
+        {
+            if (o == player) continue;
+            float d = Vector3.DistanceSquared(o.Transform.Position, from);
+            if (d < best) { best = d; target = o; }
+        }
+        if (target == null) return false;
+
+        var (centre, halfWidth) = Extent(target);
+        var away = new Vector3(from.X - centre.X, 0, from.Z - centre.Z);
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        var fps = player.GetComponent<FirstPersonController>();
+        float height = fps?.Height ?? 1.8f;
+        var stand = centre + away * (halfWidth + ReachMetres + (fps?.Radius ?? 0.35f));
+        int mask = LayerMask.DefaultRaycastLayers & ~(1 << player.Layer);
+        using (rt.Enter())
+        {
+            float ground = Physics.Raycast(new Vector3(stand.X, centre.Y + 60f, stand.Z), -Vector3.UnitY, out var hit, 200f, mask, QueryTriggers.Ignore) ? hit.Point.Y : centre.Y - height / 2f;
+            var body = new Vector3(stand.X, ground + height / 2f + 0.05f, stand.Z);
+            Teleport(player, body);
+            var eye = body + new Vector3(0, (fps?.EyeHeight ?? 1.65f) - height / 2f, 0);
+            var look = centre - eye;
+            float yaw = MathF.Atan2(-look.X, -look.Z) * MathUtil.Rad2Deg;
+            float pitch = MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
+            if (fps != null) fps.SetLook(yaw, pitch);
+            else player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        }
+        return true;
+    }
+
+    private static (Vector3 centre, float halfWidth) Extent(SceneObject o)
+    {
+        var colliders = o.GetComponentsInChildren<Collider>();
+        if (colliders.Count > 0)
+        {
+            var b = colliders[0].Bounds;
+            for (int i = 1; i < colliders.Count; i++) b = b.Encapsulate(colliders[i].Bounds);
+            if (b.Extents != Vector3.Zero) return (b.Center, MathF.Max(b.Extents.X, b.Extents.Z));
+        }
+        var r = o.GetComponentInChildren<MeshRenderer>();
+        if (r?.Mesh != null) { var b = r.WorldBounds; return (b.Center, MathF.Max(b.Extents.X, b.Extents.Z)); }
+        return (o.Transform.Position, 0.3f);
+    }
+
+    private static double Round(float v) => Math.Round(v, 3);
+    private static string Fmt(Vector3 v) => $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})";
+}

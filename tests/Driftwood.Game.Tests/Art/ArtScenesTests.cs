@@ -1,0 +1,50 @@
+using Driftwood.Game.Art;
+using Driftwood.Platform;
+
+namespace Driftwood.Game.Tests.Art;
+
+public class ArtScenesTests
+{
+    [Fact]
+    public void The_gallery_shows_every_placed_kind_and_its_camera_tours_the_rows()
+    {
+        using var rt = new GameRuntime { RethrowExceptions = true };
+        using var _ = rt.Enter();
+        GameSetup.Configure(rt);
+        Assert.Equal(ArtScenes.GalleryIndex, rt.Scenes.Get(ArtScenes.Gallery)!.BuildIndex);
+        Assert.Equal(ArtScenes.IconsIndex, rt.Scenes.Get(ArtScenes.IconSheet)!.BuildIndex);
+        rt.Scenes.LoadImmediate(ArtScenes.Gallery);
+
+        foreach (var kind in ArtKit.PlacedKinds)
+        {
+            var obj = rt.FindObject(kind.ToString());
+            Assert.True(obj != null && obj.GetComponentsInChildren<MeshRenderer>().Count > 0, $"{kind} is missing from the gallery");
+        }
+        Assert.NotNull(rt.RenderSettings.Skybox);
+        Assert.NotNull(rt.RenderSettings.Sun);
+
+        var cam = Camera.MainOf(rt)!;
+        rt.Step(1 / 30f);
+        var first = cam.Transform.Position;
+        for (int i = 0; i < 30 * 20; i++) rt.Step(1 / 30f);
+        Assert.True(cam.Transform.Position.Z < first.Z - 3, "the camera moved on to the next rows");
+    }
+
+    [Fact]
+    public void The_icon_scene_shows_every_kind_with_its_name()
+    {
+        using var rt = new GameRuntime { RethrowExceptions = true };
+        using var _ = rt.Enter();
+        GameSetup.Configure(rt);
+        rt.Scenes.LoadImmediate(ArtScenes.IconSheet);
+        rt.Step(1 / 60f);
+        var content = rt.FindObject("Content")!.Transform;
+        Assert.Equal(Enum.GetValues<ItemType>().Length, content.ChildCount);
+        foreach (var kind in Enum.GetValues<ItemType>())
+        {
+            var cell = content.Find(kind.ToString())!;
+            Assert.Same(Icons.SpriteOf(kind), cell.Find("Icon")!.Object.GetComponent<UiImage>()!.Sprite);
+            Assert.Equal(kind.ToString(), cell.Find("Name")!.Object.GetComponent<UiText>()!.Text);
+        }
+    }
+}
