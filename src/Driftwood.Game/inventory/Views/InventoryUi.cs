@@ -21,7 +21,8 @@ public sealed class InventoryUi
     public const float HotCellSize = 120;
     public const int BackpackColumns = 8, BoxColumns = 5;
 
-    public static readonly Color PanelColor = Color.FromBytes(0x26, 0x31, 0x3A).WithAlpha(0.94f);
+    public static readonly Color PanelColor = Color.FromBytes(0x26, 0x31, 0x3A);
+    public static readonly Color DimColor = Color.Black.WithAlpha(0.35f);
     public static readonly Color CellColor = Color.FromBytes(0x4A, 0x5C, 0x6B);
     public static readonly Color PlaceholderColor = Color.FromBytes(0x33, 0x40, 0x4B);
     public static readonly Color HotBackColor = Color.FromBytes(0x1C, 0x24, 0x2B).WithAlpha(0.78f);
@@ -78,6 +79,7 @@ public sealed class InventoryUi
         var bpCanvas = UiFactory.Canvas("BackpackCanvas", sortOrder: 20).Object;
         var bpWindow = UiFactory.Fill(bpCanvas, BackpackWindowName).Object;
         bpWindow.AddComponent<UiWindow>().IsModal = true;
+        UiFactory.FillImage(bpWindow, "BackpackDimmer", DimColor);
         ui.BackpackWindow = bpWindow;
         float bpWidth = BackpackColumns * (CellSize + CellSpacing) - CellSpacing + 80;
         var bpFrame = UiFactory.Image(bpWindow, "BackpackFrame", PanelColor, new(0.5f), Vector2.Zero, new(bpWidth, 900));
@@ -93,6 +95,7 @@ public sealed class InventoryUi
         var boxCanvas = UiFactory.Canvas("BoxCanvas", sortOrder: 21).Object;
         var boxWindow = UiFactory.Fill(boxCanvas, BoxWindowName).Object;
         boxWindow.AddComponent<UiWindow>().IsModal = true;
+        UiFactory.FillImage(boxWindow, "BoxDimmer", DimColor);
         ui.BoxWindow = boxWindow;
         float sideWidth = BoxColumns * (CellSize + CellSpacing) - CellSpacing + 80;
         var boxFrame = UiFactory.Image(boxWindow, "BoxFrame", PanelColor, new(0.5f), new(-(sideWidth / 2 + 12), 0), new(sideWidth, 900));
