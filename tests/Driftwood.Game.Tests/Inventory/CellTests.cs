@@ -29,16 +29,23 @@ public class CellTests
     }
 
     [Fact]
-    public void Tapping_a_hot_panel_cell_on_the_screen_takes_that_tool_in_hand()
+    public void Tapping_a_hot_panel_cell_or_pressing_its_number_takes_that_tool_in_hand()
     {
         using var s = new InventoryScene();
-        s.Give(ItemType.PickAxe, 1);
-        s.Hot.AddItem(s.Backpack.itemsDictionary[ItemType.PickAxe]);
+        foreach (var k in new[] { ItemType.Axe, ItemType.PickAxe, ItemType.Banana })
+        {
+            s.Give(k, 1);
+            s.Hot.AddItem(s.Backpack.itemsDictionary[k]);
+        }
         s.Step();
 
         s.Tap("HotCell_PickAxe");
+        s.Press(Key.Alpha3);
+        s.Press(Key.Alpha4); // no fourth cell
+        s.Ui.Windows.OpenBackpack();
+        s.Press(Key.Alpha1); // the numbers wait while a window is open
 
-        Assert.Equal(new[] { "Equip PickAxe" }, s.Host!.calls);
+        Assert.Equal(new[] { "Equip PickAxe", "Equip Banana" }, s.Host!.calls);
     }
 
     [Fact]

@@ -101,4 +101,21 @@ public class PanelTests
         Assert.Same(placed, panel.itemsDictionary[ItemType.Rope]);
         Assert.True(panel.HaveItem(ItemType.Rope));
     }
+
+    [Fact]
+    public void An_entry_is_removed_only_by_the_panel_that_owns_it()
+    {
+        using var s = new InventoryScene(backpackSize: 10);
+        s.Give(ItemType.Berries, 6);
+        var inBackpack = s.Backpack.itemsDictionary[ItemType.Berries];
+        s.Hot.AddItem(inBackpack);
+        var onHot = s.Hot.itemsDictionary[ItemType.Berries];
+
+        s.Hot.RemoveItem(inBackpack, 6);
+        Assert.Equal(6, s.Hot.GetItemCount(ItemType.Berries));
+
+        s.Hot.RemoveItem(onHot, 2);
+        Assert.Equal(4, s.Hot.GetItemCount(ItemType.Berries));
+        Assert.Equal(6, s.Backpack.GetItemCount(ItemType.Berries));
+    }
 }
