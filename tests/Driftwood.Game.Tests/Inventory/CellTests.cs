@@ -46,6 +46,10 @@ public class CellTests
         s.Press(Key.Alpha1); // the numbers wait while a window is open
 
         Assert.Equal(new[] { "Equip PickAxe", "Equip Banana" }, s.Host!.calls);
+        // the HUD frames the kind in hand
+        bool Framed(ItemType k) => s.Hot.itemsDictionary[k].parts[0].Transform.Find(InHandFrame.FrameName)!.Object.ActiveSelf;
+        Assert.True(Framed(ItemType.Banana));
+        Assert.False(Framed(ItemType.PickAxe));
     }
 
     [Fact]

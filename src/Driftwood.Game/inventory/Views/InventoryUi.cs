@@ -29,6 +29,7 @@ public sealed class InventoryUi
     public static readonly Color Ink = Color.FromBytes(0xEE, 0xF2, 0xF4);
     public static readonly Color BarColor = Color.FromBytes(0x5C, 0xD6, 0x5C);
     public static readonly Color CloseColor = Color.FromBytes(0xB0, 0x4A, 0x40);
+    public static readonly Color InHandColor = Color.FromBytes(0xF0, 0xC8, 0x50);
     public static readonly Color CrystalColor = Color.FromBytes(0x9C, 0x6A, 0xFF);
 
     private InventoryUi() { }
@@ -74,6 +75,7 @@ public sealed class InventoryUi
         var hotGrid = Grid(hotBack.Object, "HotItems", HotCellSize, 4, fit: false);
         UiRect.Of(hotGrid).Stretch(12, 12, 12, 12);
         Wire(ui.HotPanel, hotGrid, null, entry, cell, placeholder, "HotCell");
+        hotBack.Object.AddComponent<InHandFrame>();
 
         // the backpack window: a scrolling grid with the fill level and a close control
         var bpCanvas = UiFactory.Canvas("BackpackCanvas", sortOrder: 20).Object;
@@ -208,6 +210,16 @@ public sealed class InventoryUi
         bar.FillMethod = FillMethod.Horizontal;
         bar.RaycastTarget = false;
         bar.Object.SetActive(false);
+        // a frame around the cell of the kind in hand, switched by the hot panel
+        var frame = UiFactory.Fill(root, InHandFrame.FrameName).Object;
+        foreach (var (anchor, size) in new[] { (new Vector2(0.5f, 1), new Vector2(CellSize, 5)), (new Vector2(0.5f, 0), new Vector2(CellSize, 5)),
+                                                (new Vector2(0, 0.5f), new Vector2(5, CellSize)), (new Vector2(1, 0.5f), new Vector2(5, CellSize)) })
+        {
+            var edge = UiFactory.Image(frame, "Edge", InHandColor, anchor, Vector2.Zero, size);
+            edge.Rect.Pivot = anchor;
+            edge.RaycastTarget = false;
+        }
+        frame.SetActive(false);
         var part = root.AddComponent<InventoryItemPart>();
         part.itemImage = icon;
         var button = root.AddComponent<UiButton>();
