@@ -83,14 +83,14 @@ public sealed class InventoryUi
         bpWindow.AddComponent<UiWindow>().IsModal = true;
         UiFactory.FillImage(bpWindow, "BackpackDimmer", DimColor);
         ui.BackpackWindow = bpWindow;
-        float bpWidth = BackpackColumns * (CellSize + CellSpacing) - CellSpacing + 80;
+        float bpWidth = BackpackColumns * (CellSize + CellSpacing) - CellSpacing + 60;
         var bpFrame = UiFactory.Image(bpWindow, "BackpackFrame", PanelColor, new(0.5f), Vector2.Zero, new(bpWidth, 900));
         ui.Backpack = bpFrame.Object.AddComponent<InventoryBackpack>();
         ui.Backpack.maxSize = backpackSize;
         Title(bpFrame.Object, "BackpackTitle", "Backpack");
         var bpCount = CountLabel(bpFrame.Object, "BackpackCount");
         Close(bpFrame.Object, BackpackCloseName);
-        var bpGrid = Scrolling(bpFrame.Object, "BackpackScroll", new(bpWidth - 40, 900 - 130), BackpackColumns);
+        var bpGrid = Scrolling(bpFrame.Object, "BackpackScroll", new(bpWidth - 60, 900 - 130), BackpackColumns);
         Wire(ui.Backpack, bpGrid, bpCount, entry, cell, placeholder, "BackpackCell");
 
         // the box window: the box on the left, the backpack on the right
@@ -99,12 +99,12 @@ public sealed class InventoryUi
         boxWindow.AddComponent<UiWindow>().IsModal = true;
         UiFactory.FillImage(boxWindow, "BoxDimmer", DimColor);
         ui.BoxWindow = boxWindow;
-        float sideWidth = BoxColumns * (CellSize + CellSpacing) - CellSpacing + 80;
+        float sideWidth = BoxColumns * (CellSize + CellSpacing) - CellSpacing + 60;
         var boxFrame = UiFactory.Image(boxWindow, "BoxFrame", PanelColor, new(0.5f), new(-(sideWidth / 2 + 12), 0), new(sideWidth, 900));
         ui.Box = boxFrame.Object.AddComponent<BoxPack>();
         Title(boxFrame.Object, "BoxTitle", "Chest");
-        var boxCount = CountLabel(boxFrame.Object, "BoxCount");
-        var boxGrid = Scrolling(boxFrame.Object, "BoxScroll", new(sideWidth - 40, 900 - 130), BoxColumns);
+        var boxCount = CountLabel(boxFrame.Object, "BoxCount", besideClose: false);
+        var boxGrid = Scrolling(boxFrame.Object, "BoxScroll", new(sideWidth - 60, 900 - 130), BoxColumns);
         Wire(ui.Box, boxGrid, boxCount, entry, cell, placeholder, "BoxCell");
 
         var mirrorFrame = UiFactory.Image(boxWindow, "BoxBackpackFrame", PanelColor, new(0.5f), new(sideWidth / 2 + 12, 0), new(sideWidth, 900));
@@ -112,7 +112,7 @@ public sealed class InventoryUi
         Title(mirrorFrame.Object, "BoxBackpackTitle", "Backpack");
         var mirrorCount = CountLabel(mirrorFrame.Object, "BoxBackpackCount");
         Close(mirrorFrame.Object, BoxCloseName);
-        var mirrorGrid = Scrolling(mirrorFrame.Object, "BoxBackpackScroll", new(sideWidth - 40, 900 - 130), BoxColumns);
+        var mirrorGrid = Scrolling(mirrorFrame.Object, "BoxBackpackScroll", new(sideWidth - 60, 900 - 130), BoxColumns);
         Wire(ui.BoxBackpack, mirrorGrid, mirrorCount, entry, cell, placeholder, "BoxBackpackCell");
 
         ui.Windows = new SceneObject("InventoryWindows").AddComponent(new InventoryWindows
@@ -178,9 +178,10 @@ public sealed class InventoryUi
         t.Text = "<b>" + text + "</b>"; t.FontSize = 44; t.Color = Ink; t.Alignment = TextAnchor.MiddleLeft;
     }
 
-    private static UiText CountLabel(SceneObject frame, string name)
+    /// <summary>The fill level at the top right, left of the close control when the frame has one.</summary>
+    private static UiText CountLabel(SceneObject frame, string name, bool besideClose = true)
     {
-        var r = UiFactory.Rect(frame, name, new(1, 1), new(-130, -20), new(220, 64), pivot: new(1, 1));
+        var r = UiFactory.Rect(frame, name, new(1, 1), new(besideClose ? -130 : -30, -20), new(220, 64), pivot: new(1, 1));
         var t = r.Object.AddComponent<UiText>();
         t.FontSize = 38; t.Color = Color.White; t.Alignment = TextAnchor.MiddleRight;
         return t;
