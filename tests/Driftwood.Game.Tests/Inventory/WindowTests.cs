@@ -67,4 +67,26 @@ public class WindowTests
         Assert.True(cell.YMax < ui.ScreenSize.Y * 0.2f, $"the hot panel sits at the bottom of the screen, found y = {cell.Y}");
         Assert.InRange(cell.Center.X, ui.ScreenSize.X * 0.3f, ui.ScreenSize.X * 0.5f);
     }
+
+    [Fact]
+    public void A_backpack_bigger_than_its_window_scrolls_to_its_last_cells()
+    {
+        using var s = new InventoryScene(backpackSize: 120);
+        s.Give(ItemType.Wood, 900);  // 90 cells
+        s.Give(ItemType.Rope, 50);   // 10 more, at the bottom
+        s.Press(Key.Tab);
+
+        var ui = UiSystem.Of(s.Rt);
+        Assert.False(ui.Tap("BackpackCell_Rope", out var reason));
+        Assert.Contains("scrolled out of view", reason);
+
+        s.Rt.Input.MousePosition = ui.ScreenSize / 2;
+        for (int i = 0; i < 10; i++)
+        {
+            s.Rt.Input.AddScroll(-5);
+            s.Step();
+        }
+        Assert.True(ui.Tap("BackpackCell_Rope", out reason), reason);
+        Assert.Equal("100 / 120", s.Backpack.countText!.Text);
+    }
 }
