@@ -17,6 +17,7 @@ public static class GameSetup
         UiAutomation.Register(runtime);
         GameplayLayer.Register(runtime);
         UiGalleryScene.Register(runtime);
+        InventoryPreviewScene.Register(runtime);
     }
 
     /// <summary>

@@ -61,6 +61,14 @@ public abstract class InventoryPanel : Behaviour, IDropHandler
         return map;
     }
 
+    protected override void OnCreate()
+    {
+        // wiring mistakes show when the scene is built, not at the first loot
+        if (itemContainer == null) Log.Error($"{Name}: {GetType().Name} has no item container");
+        if (entryTemplate == null) Log.Error($"{Name}: {GetType().Name} has no entry template");
+        if (cellTemplate == null) Log.Error($"{Name}: {GetType().Name} has no cell template");
+    }
+
     protected override void OnStart() => UpdateUI();
 
     public virtual void OnDrop(PointerEventData e)

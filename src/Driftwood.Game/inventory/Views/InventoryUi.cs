@@ -21,13 +21,15 @@ public sealed class InventoryUi
     public const float HotCellSize = 120;
     public const int BackpackColumns = 8, BoxColumns = 5;
 
-    public static readonly Color PanelColor = Color.FromBytes(0x26, 0x31, 0x3A).WithAlpha(0.94f);
+    public static readonly Color PanelColor = Color.FromBytes(0x26, 0x31, 0x3A);
+    public static readonly Color DimColor = Color.Black.WithAlpha(0.35f);
     public static readonly Color CellColor = Color.FromBytes(0x4A, 0x5C, 0x6B);
     public static readonly Color PlaceholderColor = Color.FromBytes(0x33, 0x40, 0x4B);
     public static readonly Color HotBackColor = Color.FromBytes(0x1C, 0x24, 0x2B).WithAlpha(0.78f);
     public static readonly Color Ink = Color.FromBytes(0xEE, 0xF2, 0xF4);
     public static readonly Color BarColor = Color.FromBytes(0x5C, 0xD6, 0x5C);
     public static readonly Color CloseColor = Color.FromBytes(0xB0, 0x4A, 0x40);
+    public static readonly Color InHandColor = Color.FromBytes(0xF0, 0xC8, 0x50);
     public static readonly Color CrystalColor = Color.FromBytes(0x9C, 0x6A, 0xFF);
 
     private InventoryUi() { }
@@ -73,33 +75,36 @@ public sealed class InventoryUi
         var hotGrid = Grid(hotBack.Object, "HotItems", HotCellSize, 4, fit: false);
         UiRect.Of(hotGrid).Stretch(12, 12, 12, 12);
         Wire(ui.HotPanel, hotGrid, null, entry, cell, placeholder, "HotCell");
+        hotBack.Object.AddComponent<InHandFrame>();
 
         // the backpack window: a scrolling grid with the fill level and a close control
         var bpCanvas = UiFactory.Canvas("BackpackCanvas", sortOrder: 20).Object;
         var bpWindow = UiFactory.Fill(bpCanvas, BackpackWindowName).Object;
         bpWindow.AddComponent<UiWindow>().IsModal = true;
+        UiFactory.FillImage(bpWindow, "BackpackDimmer", DimColor);
         ui.BackpackWindow = bpWindow;
-        float bpWidth = BackpackColumns * (CellSize + CellSpacing) - CellSpacing + 80;
+        float bpWidth = BackpackColumns * (CellSize + CellSpacing) - CellSpacing + 60;
         var bpFrame = UiFactory.Image(bpWindow, "BackpackFrame", PanelColor, new(0.5f), Vector2.Zero, new(bpWidth, 900));
         ui.Backpack = bpFrame.Object.AddComponent<InventoryBackpack>();
         ui.Backpack.maxSize = backpackSize;
         Title(bpFrame.Object, "BackpackTitle", "Backpack");
         var bpCount = CountLabel(bpFrame.Object, "BackpackCount");
         Close(bpFrame.Object, BackpackCloseName);
-        var bpGrid = Scrolling(bpFrame.Object, "BackpackScroll", new(bpWidth - 40, 900 - 130), BackpackColumns);
+        var bpGrid = Scrolling(bpFrame.Object, "BackpackScroll", new(bpWidth - 60, 900 - 130), BackpackColumns);
         Wire(ui.Backpack, bpGrid, bpCount, entry, cell, placeholder, "BackpackCell");
 
         // the box window: the box on the left, the backpack on the right
         var boxCanvas = UiFactory.Canvas("BoxCanvas", sortOrder: 21).Object;
         var boxWindow = UiFactory.Fill(boxCanvas, BoxWindowName).Object;
         boxWindow.AddComponent<UiWindow>().IsModal = true;
+        UiFactory.FillImage(boxWindow, "BoxDimmer", DimColor);
         ui.BoxWindow = boxWindow;
-        float sideWidth = BoxColumns * (CellSize + CellSpacing) - CellSpacing + 80;
+        float sideWidth = BoxColumns * (CellSize + CellSpacing) - CellSpacing + 60;
         var boxFrame = UiFactory.Image(boxWindow, "BoxFrame", PanelColor, new(0.5f), new(-(sideWidth / 2 + 12), 0), new(sideWidth, 900));
         ui.Box = boxFrame.Object.AddComponent<BoxPack>();
         Title(boxFrame.Object, "BoxTitle", "Chest");
-        var boxCount = CountLabel(boxFrame.Object, "BoxCount");
-        var boxGrid = Scrolling(boxFrame.Object, "BoxScroll", new(sideWidth - 40, 900 - 130), BoxColumns);
+        var boxCount = CountLabel(boxFrame.Object, "BoxCount", besideClose: false);
+        var boxGrid = Scrolling(boxFrame.Object, "BoxScroll", new(sideWidth - 60, 900 - 130), BoxColumns);
         Wire(ui.Box, boxGrid, boxCount, entry, cell, placeholder, "BoxCell");
 
         var mirrorFrame = UiFactory.Image(boxWindow, "BoxBackpackFrame", PanelColor, new(0.5f), new(sideWidth / 2 + 12, 0), new(sideWidth, 900));
@@ -107,7 +112,7 @@ public sealed class InventoryUi
         Title(mirrorFrame.Object, "BoxBackpackTitle", "Backpack");
         var mirrorCount = CountLabel(mirrorFrame.Object, "BoxBackpackCount");
         Close(mirrorFrame.Object, BoxCloseName);
-        var mirrorGrid = Scrolling(mirrorFrame.Object, "BoxBackpackScroll", new(sideWidth - 40, 900 - 130), BoxColumns);
+        var mirrorGrid = Scrolling(mirrorFrame.Object, "BoxBackpackScroll", new(sideWidth - 60, 900 - 130), BoxColumns);
         Wire(ui.BoxBackpack, mirrorGrid, mirrorCount, entry, cell, placeholder, "BoxBackpackCell");
 
         ui.Windows = new SceneObject("InventoryWindows").AddComponent(new InventoryWindows
@@ -173,9 +178,10 @@ public sealed class InventoryUi
         t.Text = "<b>" + text + "</b>"; t.FontSize = 44; t.Color = Ink; t.Alignment = TextAnchor.MiddleLeft;
     }
 
-    private static UiText CountLabel(SceneObject frame, string name)
+    /// <summary>The fill level at the top right, left of the close control when the frame has one.</summary>
+    private static UiText CountLabel(SceneObject frame, string name, bool besideClose = true)
     {
-        var r = UiFactory.Rect(frame, name, new(1, 1), new(-130, -20), new(220, 64), pivot: new(1, 1));
+        var r = UiFactory.Rect(frame, name, new(1, 1), new(besideClose ? -130 : -30, -20), new(220, 64), pivot: new(1, 1));
         var t = r.Object.AddComponent<UiText>();
         t.FontSize = 38; t.Color = Color.White; t.Alignment = TextAnchor.MiddleRight;
         return t;
@@ -205,6 +211,16 @@ public sealed class InventoryUi
         bar.FillMethod = FillMethod.Horizontal;
         bar.RaycastTarget = false;
         bar.Object.SetActive(false);
+        // a frame around the cell of the kind in hand, switched by the hot panel
+        var frame = UiFactory.Fill(root, InHandFrame.FrameName).Object;
+        foreach (var (anchor, size) in new[] { (new Vector2(0.5f, 1), new Vector2(CellSize, 5)), (new Vector2(0.5f, 0), new Vector2(CellSize, 5)),
+                                                (new Vector2(0, 0.5f), new Vector2(5, CellSize)), (new Vector2(1, 0.5f), new Vector2(5, CellSize)) })
+        {
+            var edge = UiFactory.Image(frame, "Edge", InHandColor, anchor, Vector2.Zero, size);
+            edge.Rect.Pivot = anchor;
+            edge.RaycastTarget = false;
+        }
+        frame.SetActive(false);
         var part = root.AddComponent<InventoryItemPart>();
         part.itemImage = icon;
         var button = root.AddComponent<UiButton>();

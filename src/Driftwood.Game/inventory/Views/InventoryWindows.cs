@@ -4,7 +4,7 @@ namespace Driftwood.Game;
 
 /// <summary>
 /// Opens and closes the backpack and box windows: Tab or I toggles the backpack, Esc or a window's close
-/// control closes it. While one is open the cursor is free and the world takes no movement or look; both
+/// control closes it; 1 to 4 tap the hot panel's cells in play. While one is open the cursor is free and the world takes no movement or look; both
 /// come back as they were when the last window closes.
 /// </summary>
 public sealed class InventoryWindows : Behaviour
@@ -36,8 +36,26 @@ public sealed class InventoryWindows : Behaviour
         {
             if (BackpackOpen) CloseBackpack(); else OpenBackpack();
         }
+        if (!AnyOpen && GameRuntime.Current.Input.WorldInputEnabled)
+            for (int i = 0; i < 4; i++)
+                if (Input.GetKeyDown(Key.Alpha1 + i)) TapHotCell(i);
         // something else may have captured the cursor while a window is up (a click landing in the world)
         if (AnyOpen) GameRuntime.Current.Input.CursorLocked = false;
+    }
+
+    /// <summary>What a tap on the hot panel's i-th cell does, counted in the order the cells are shown.</summary>
+    public void TapHotCell(int i)
+    {
+        var hot = GameRuntime.Current.Instance<InventoryHotPanel>();
+        var container = hot?.itemContainer?.Transform;
+        if (container == null) return;
+        int seen = 0;
+        foreach (var child in container.Children)
+        {
+            var cell = child.Object.GetComponent<InventoryItemPart>();
+            if (cell == null || cell.parent == null || !cell.parent.parts.Contains(cell)) continue;
+            if (seen++ == i) { cell.ItemClick(); return; }
+        }
     }
 
     public void OpenBackpack()
