@@ -24,7 +24,7 @@ public sealed class GameplayLayer
     public LootButton LootButton { get; private set; } = null!;
     public List<Chest> Chests { get; } = new();
 
-    /// <summary>The effect left where an emptied container goes: a puff of pale dust.</summary>
+    /// <summary>The effect left where an emptied container goes: a puff of dust.</summary>
     public static readonly ObjectTemplate DustPuffTemplate = new("DustPuff", root =>
     {
         var e = root.AddComponent<ParticleEmitter>();
@@ -33,10 +33,11 @@ public sealed class GameplayLayer
         e.RateOverTime = 90f;
         e.StartLifetime = 1.1f;
         e.StartSpeed = 1.6f;
-        e.StartSize = 0.22f;
-        e.EndSize = 0.05f;
-        e.StartColor = new Color(0.92f, 0.86f, 0.7f, 0.9f);
-        e.EndColor = new Color(0.92f, 0.86f, 0.7f, 0f);
+        e.StartSize = 0.3f;
+        e.EndSize = 0.08f;
+        // a dusty brown that shows on pale sand as well as on grass
+        e.StartColor = new Color(0.62f, 0.52f, 0.4f, 0.95f);
+        e.EndColor = new Color(0.7f, 0.62f, 0.5f, 0f);
         e.Gravity = new Vector3(0, -1.5f, 0);
         e.Shape = EmitterShape.Sphere;
         e.ShapeSize = new Vector3(0.5f);
@@ -159,6 +160,14 @@ public sealed class GameplayLayer
             var o = new JsonObject();
             foreach (var kind in EnumNames<ItemType>.Values)
                 if (box.itemsDictionary.TryGetValue(kind, out var e)) o[EnumNames<ItemType>.NameOf(kind)] = e.count;
+            return o;
+        });
+        rt.Automation.AddDumpSection("chests", r =>
+        {
+            // the chests still standing, by name, with how many entries each holds
+            var o = new JsonObject();
+            foreach (var c in r.FindObjectsOfType<Chest>())
+                if (!c.IsDisappearing) o[c.Name] = c.loot.Count;
             return o;
         });
         rt.Automation.AddDumpSection("backpackSize", r =>
