@@ -103,11 +103,13 @@ public partial class GameController
         CreateObject(stats.type, stats.objectTemplate, stats.objectTemplate.Prototype.Transform.Rotation, Vector3.Zero, ground.Value, false, 1);
     }
 
-    /// <summary>
-    /// The point straight below the player. Until the physics world can be asked, the ground is taken to
-    /// be level with the player's feet.
-    /// </summary>
-    private Vector3? GroundUnderPlayer() => pltr?.Position;
+    /// <summary>Where a ray straight down from the player meets the world (the player's own body left out); null over nothing.</summary>
+    private Vector3? GroundUnderPlayer()
+    {
+        if (pltr == null) return null;
+        int mask = LayerMask.DefaultRaycastLayers & ~(1 << LayerMask.Player);
+        return Physics.Raycast(pltr.Position, -Vector3.UnitY, out var hit, 1000f, mask) ? hit.Point : null;
+    }
 
     public SceneObject CreateObject(ItemType it, ObjectTemplate template, Quaternion q, Vector3 voffset, Vector3 position, bool isBuild, int type)
     {

@@ -101,7 +101,7 @@ public class GameFlowTests
         Assert.Equal(1000, play.Count(ItemType.Bookcase1));
         Assert.Equal(0, play.Count(ItemType.Wood));
         Assert.Equal(1, PrefsStore.GetInt("gameStart"));
-        Assert.Equal(1, play.LogCount("SAVE ALL") - 1); // one save for each first run
+        Assert.Equal(2, play.LogCount("SAVE ALL")); // one save for each first run
     }
 
     [Fact]
