@@ -131,3 +131,34 @@ public class ChestScenarioTests
         Assert.True(chest.IsDisappearing);
     }
 }
+
+/// <summary>A creature's body as a loot container: emptied, it sinks away instead of vanishing at once.</summary>
+public class CreatureBodyTests
+{
+    [Fact]
+    public void An_emptied_body_sinks_into_the_ground_and_goes_and_leaves_the_player_s_reach()
+    {
+        using var play = new PlayScene();
+        LootItem body;
+        BotController bot;
+        using (play.Rt.BeginBuild())
+        {
+            var obj = new SceneObject("Boar");
+            obj.Transform.Position = new Vector3(5, 2, 5);
+            bot = obj.AddComponent<BotController>();
+            body = obj.AddComponent(new LootItem { destroyOnEmpty = true });
+            body.loot.Add(Loot.Resolved(ItemType.Meat, 2));
+        }
+        var volume = body.Object.AddComponent(new BoxCollider { IsTrigger = true });
+        play.Gm.ProcessLoot(volume, true);
+
+        body.TakeItem(0);
+        Assert.Empty(play.Gm.lootsInRange);
+        Assert.Equal("Untagged", body.Object.Tag);
+        play.Run(1f);
+        Assert.True(body.Object.IsAlive);
+        Assert.InRange(body.Transform.Position.Y, 0.9f, 1.5f);
+        play.Run(1.2f);
+        Assert.False(body.Object.IsAlive);
+    }
+}
