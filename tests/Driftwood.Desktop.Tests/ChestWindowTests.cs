@@ -4,7 +4,9 @@ using Driftwood.Platform;
 namespace Driftwood.Desktop.Tests;
 
 /// <summary>A player in the window walks to the chest on the landing beach, opens it, takes everything and closes it.</summary>
+// runs alone: its window must not take the focus from another test's window while that one holds a key
 [Trait("Category", "Window")]
+[Collection(nameof(ChestWindowTests))]
 public class ChestWindowTests
 {
     private const string Chest = "Chest on the landing beach";
@@ -84,3 +86,6 @@ public class ChestWindowTests
         }
     }
 }
+
+[CollectionDefinition(nameof(ChestWindowTests), DisableParallelization = true)]
+public class ChestWindowCollection { }
