@@ -155,4 +155,27 @@ public class GameFlowTests
         Assert.Equal(new[] { "Tap Pause", "Tap Shop" }, lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
         Assert.All(lines, l => Assert.Contains("\"time\":", l));
     }
+
+    [Fact]
+    public void Esc_pauses_under_the_pause_window_and_resumes_but_an_Esc_that_closes_the_backpack_does_not_pause()
+    {
+        using var play = new PlayScene();
+        play.Press(Key.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Contains(UiSystem.Of(play.Rt).OpenWindows(), w => w.Name == PauseMenu.WindowName);
+        play.Press(Key.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(UiSystem.Of(play.Rt).OpenWindows());
+
+        play.Press(Key.Tab);
+        Assert.True(play.Windows.BackpackOpen);
+        play.Press(Key.Escape);
+        Assert.False(play.Windows.BackpackOpen);
+        Assert.Equal(1f, Time.TimeScale);
+
+        play.Press(Key.Escape);
+        play.Tap("ButtonResume");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(GameState.Play, play.Gm.playerData!.gameState);
+    }
 }
