@@ -59,7 +59,10 @@ public class PauseMenu : Behaviour
         gm?.BtnRoughSleep();
     }
 
-    public void StartAgain()
+    /// <summary>Starting again wipes the save, so it asks first.</summary>
+    public void StartAgain() => ModalWindow.ShowWindow("Start a new game? Everything you have will be lost.", ConfirmStartAgain, null);
+
+    private void ConfirmStartAgain()
     {
         window?.SetActive(false);
         gm?.PrepareToReplay();

@@ -178,4 +178,25 @@ public class GameFlowTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(GameState.Play, play.Gm.playerData!.gameState);
     }
+
+    [Fact]
+    public void Starting_again_from_the_pause_window_asks_first_and_no_keeps_the_save()
+    {
+        using var play = new PlayScene();
+        play.Gm.LootTheItem(ItemType.Wood, 12, hidden: true);
+        play.Press(Key.Escape);
+
+        play.Tap("ButtonStartAgain");
+        play.Tap("ModalNo");
+        Assert.Equal(12, play.Count(ItemType.Wood));
+        Assert.True(play.Rt.Prefs.HasKey("gameStart"));
+
+        var old = play.Gm;
+        play.Tap("ButtonStartAgain");
+        play.Tap("ModalYes");
+        play.Run(1f);
+        Assert.NotSame(old, play.Gm);
+        Assert.Equal(0, play.Count(ItemType.Wood));
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
