@@ -59,7 +59,7 @@ public class UtilityTests
 
     [Theory]
     [InlineData("../outside.png")]
-    [InlineData("/tmp/outside.png")]
+    [InlineData("/outside.png")]
     [InlineData("")]
     public void File_names_that_leave_the_data_folder_are_refused_with_a_line(string name)
     {
