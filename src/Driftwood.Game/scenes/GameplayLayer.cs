@@ -54,7 +54,8 @@ public sealed class GameplayLayer
         if (rt.FindObjectOfType<ItemsSetup>(true) == null) content.AddCatalogue(new SceneObject("Items"));
         if (rt.FindObjectOfType<GradeGenerator>(true) == null) new SceneObject("GradeGenerator").AddComponent<GradeGenerator>();
 
-        layer.Inventory = InventoryUi.Build();
+        // the scene's own capacity is the one a save without its size is loaded with
+        layer.Inventory = InventoryUi.Build(GameSaver.DefaultBackpackSize);
         layer.Journal = BuildJournal();
 
         var playerController = player.GetComponent<PlayerController>() ?? player.AddComponent<PlayerController>();

@@ -55,6 +55,19 @@ public class GameStartTests
     }
 
     [Fact]
+    public void A_save_without_its_backpack_size_loads_everything_and_gets_the_full_size()
+    {
+        using var play = new PlayScene();
+        play.Gm.LootTheItem(ItemType.Wood, 250, hidden: true);
+        play.Gm.saver!.SaveAll();
+        play.Restart(prefs => prefs.DeleteKey("InventoryMaxSize"));
+
+        Assert.Equal(250, play.Count(ItemType.Wood));
+        Assert.Equal(1000, play.Count(ItemType.Picture11));
+        Assert.Equal(120, play.Backpack.maxSize);
+    }
+
+    [Fact]
     public void A_save_that_lost_a_tool_gets_it_back_at_the_start()
     {
         using var play = new PlayScene();
