@@ -16,16 +16,17 @@ public static class Props
         b.Box(new Vector3(0, 0.3f, 0), new Vector3(1.0f, 0.6f, 0.65f), wood);
         foreach (var x in new[] { -0.42f, 0.42f }) b.Box(new Vector3(x, 0.3f, 0), new Vector3(0.08f, 0.62f, 0.67f), band);
         var lid = new MeshBuilder(901 + grade, 0.03f);
-        // the lid pivots on its back edge, so the chest can open
-        lid.With(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -0.325f), m =>
+        // the lid is a half-cylinder lying along the chest's width; its origin is the hinge on the back
+        // edge (+Z), so turning the part about X swings the front up
+        const float hinge = 0.325f;
+        lid.With(Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.5f, 0, -hinge), m =>
             m.Cylinder(Vector3.Zero, 0.33f, 0.33f, 1.0f, 8, wood));
-        
         foreach (var x in new[] { -0.42f, 0.42f })
-            lid.With(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x + 0.04f, 0, 0), m => m.Cylinder(Vector3.Zero, 0.34f, 0.34f, 0.08f, 8, band));
-        lid.Box(new Vector3(0, 0.02f, -0.34f), new Vector3(0.14f, 0.18f, 0.05f), Gold);
+            lid.With(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x + 0.04f, 0, -hinge), m => m.Cylinder(Vector3.Zero, 0.34f, 0.34f, 0.08f, 8, band));
+        lid.Box(new Vector3(0, 0.02f, -2 * hinge - 0.015f), new Vector3(0.14f, 0.18f, 0.05f), Gold);
         var model = new Model($"Chest{grade}", b.ToMesh($"Chest{grade}"));
-        // the half-cylinder lid sits on the box; the lower half is hidden inside the body
-        model.Part("Lid", lid.ToMesh("ChestLid"), new Vector3(0, 0.6f, 0));
+        // the lower half of the lid is hidden inside the body
+        model.Part("Lid", lid.ToMesh("ChestLid"), new Vector3(0, 0.6f, hinge));
         return model;
     }
 

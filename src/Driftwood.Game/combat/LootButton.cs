@@ -93,8 +93,8 @@ public class LootButton : Behaviour
         openLid = chest.Transform.Find("Lid");
         if (openLid == null) return;
         lidRest = openLid.LocalRotation;
-        // the lid's hinge is along its back edge: a turn about its own X swings it back and up
-        openLid.LocalRotation = lidRest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -lidOpenDegrees * MathF.PI / 180f);
+        // the lid's origin is its hinge on the back edge: a positive turn about X lifts the front
+        openLid.LocalRotation = lidRest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, lidOpenDegrees * MathF.PI / 180f);
     }
 
     private void CloseLid()
