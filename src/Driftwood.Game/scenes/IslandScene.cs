@@ -28,6 +28,7 @@ public static class IslandScene
         AddSun(rt);
         IslandWorld.AddTerrain(terrain);
         IslandWorld.AddSea(settings.Size * 6f);
+        IslandScatter.Add(terrain);
 
         var beach = terrain.FindBeach(StartHeading);
         // look along the shore: the hills on one side, the sea on the other
