@@ -46,6 +46,7 @@ public static class IslandScene
         AddCrate(terrain, beach + fwd * 12f - side * 2f, 1.0f, -20f);
         AddCrate(terrain, beach + fwd * 15f + side * 0.5f, 2.0f, 5f);
         _ = player;
+        IslandLook.Add(rt);
     }
 
     private static void SetLook(GameRuntime rt)
