@@ -12,6 +12,7 @@ public static class GameSetup
         IslandScene.Register(runtime);
         IslandAutomation.Register(runtime);
         SkyLook.Register(runtime);
+        ViewAutomation.Register(runtime);
         // scenes and automation are added here as the subsystems land
         if (runtime.Services.Get<IItemArt>() == null) runtime.Services.Set<IItemArt>(new KitItemArt());
         ArtScenes.Register(runtime);

@@ -93,12 +93,14 @@ public sealed class ShaderSet : IDisposable
                                 : mix(horizon, groundColor, clamp(-h * 4.0, 0.0, 1.0));
             float above = smoothstep(-0.03, 0.02, h);
             // stars: one chance per cell of a grid over the sky's angles, only by night
-            vec2 uv = vec2(atan(ray.z, ray.x) * 95.0, asin(clamp(h, -1.0, 1.0)) * 95.0);
-            vec2 cell = floor(uv);
-            float r1 = hash(vec3(cell, 3.7)), r2 = hash(vec3(cell, 11.3)), r3 = hash(vec3(cell, 19.1));
-            vec2 at = vec2(r2, r3) * 0.6 + 0.2;
-            float star = step(0.93, r1) * smoothstep(0.16, 0.0, length(fract(uv) - at)) * (0.4 + 0.6 * r2);
-            sky += vec3(0.9, 0.92, 1.0) * star * (1.0 - blend) * (1.0 - blend) * above * smoothstep(0.02, 0.2, h);
+            if (blend < 0.995 && h > 0.02) {
+                vec2 uv = vec2(atan(ray.z, ray.x) * 95.0, asin(clamp(h, -1.0, 1.0)) * 95.0);
+                vec2 cell = floor(uv);
+                float r1 = hash(vec3(cell, 3.7)), r2 = hash(vec3(cell, 11.3)), r3 = hash(vec3(cell, 19.1));
+                vec2 at = vec2(r2, r3) * 0.6 + 0.2;
+                float star = step(0.93, r1) * smoothstep(0.16, 0.0, length(fract(uv) - at)) * (0.4 + 0.6 * r2);
+                sky += vec3(0.9, 0.92, 1.0) * star * (1.0 - blend) * (1.0 - blend) * smoothstep(0.02, 0.2, h);
+            }
             // the sun: a bright disc with a glow, wide and warm at dusk
             float s = max(dot(ray, toSun), 0.0);
             float disc = smoothstep(0.99935, 0.9997, s);

@@ -29,7 +29,7 @@ public sealed class SkyRenderer
         var nightTop = m != null && m.HasColor("_NightTopColor") ? m.GetColor("_NightTopColor") : new PColor(0.02f, 0.03f, 0.07f);
         var horizon = m != null && m.HasColor("_HorizonColor") ? m.GetColor("_HorizonColor")
             : rs.Fog ? rs.FogColor : PColor.Lerp(cam.BackgroundColor, PColor.White, 0.45f);
-        var ground = m != null && m.HasColor("_GroundColor") ? m.GetColor("_GroundColor") : horizon * 0.8f;
+        var ground = m != null && m.HasColor("_GroundColor") ? m.GetColor("_GroundColor") : horizon;
         float exposure = Clamp01(m?.GetFloat("_Exposure", 1f) ?? 1f, 1f, 0f, 8f);
         float blend = Clamp01(m?.GetFloat("_Blend", 1f) ?? 1f, 1f, 0f, 1f);
         float dusk = Clamp01(m?.GetFloat("_Dusk", 0f) ?? 0f, 0f, 0f, 1f);

@@ -77,7 +77,7 @@ public static class IslandScatter
                 float yaw = Unit(noise.Hash(i, j, 4)) * 360f;
                 float scale = 0.85f + 0.4f * Unit(noise.Hash(i, j, 5));
                 var at = new Vector3(x, y - 0.05f, z);
-                if (forest > 0.02f && roll < 0.86f)
+                if (forest > 0.06f && roll < 0.8f)
                 {
                     var kind = TreeKindFor(heightFrac, y - set.BeachHeight, Unit(noise.Hash(i, j, 6)));
                     list.Add(new Spot(at, yaw, scale, Nature.TreeVariants[(int)kind * 3 + pick], TreeTag));
@@ -86,7 +86,7 @@ public static class IslandScatter
                     list.Add(new Spot(at - new Vector3(0, 0.1f, 0), yaw, scale * 0.9f, Nature.RockVariants[(int)(noise.Hash(i, j, 7) % 3) * 3 + pick], RockTag));
                 else if (roll < 0.24f || (forest > -0.1f && roll < 0.34f))
                     list.Add(new Spot(at, yaw, scale, Nature.BushVariants[(int)(noise.Hash(i, j, 8) % 3) * 3 + pick], BushTag));
-                else if (forest > 0.02f && roll < 0.95f)
+                else if (forest > 0.06f && roll < 0.9f)
                     list.Add(new Spot(at, yaw, scale, Nature.BushVariants[(int)(noise.Hash(i, j, 8) % 3) * 3 + pick], BushTag));
             }
         return list;
