@@ -150,7 +150,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var horizon = rs.Fog ? rs.FogColor : cam.BackgroundColor;
             ClearBackground(ToRl(horizon));
-            sky.Draw(rt, cam, width, height, pixelWidth, pixelHeight, aspect, sunDir, sunColor);
+            sky.DrawFallback(rt, cam, width, height);
         }
 
         frustum.Set(Matrix4x4.CreateLookAt(eye, eye + forward, up) *
@@ -190,6 +190,7 @@ public sealed class SceneRenderer : IDisposable
             DrawOne(r, m);
         }
         DrawBatches();
+        if (cam.ClearMode != CameraClear.SolidColor) sky.Draw(rt, cam, pixelWidth, pixelHeight, aspect, sunDir, sunColor);
 
         if (transparent.Count > 0)
         {

@@ -59,11 +59,12 @@ public sealed class ShaderSet : IDisposable
         }
         """;
 
+    // A screen-covering quad given in clip space and pushed to the far plane: drawn after the opaque
+    // world, it shades only the pixels nothing else covered.
     private const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
     // The view ray of each pixel is rebuilt from the camera basis. Day and night skies are blended by

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftwood.Platform;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Driftwood.Platform.Color;
 
@@ -14,6 +15,7 @@ namespace Driftwood.Desktop.Rendering;
 /// </summary>
 public sealed class SkyRenderer
 {
+    private const int QuadsMode = 0x0007; // RL_QUADS
     private readonly ShaderSet shaders;
 
     public SkyRenderer(ShaderSet shaders) => this.shaders = shaders;
@@ -38,15 +40,24 @@ public sealed class SkyRenderer
 
     private static float Clamp01(float v, float fallback, float lo, float hi) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : fallback;
 
-    public void Draw(GameRuntime rt, Platform.Camera cam, int width, int height, int pixelWidth, int pixelHeight, float aspect, Vector3 sunDir, Vector3 sunColor)
+    /// <summary>Without the sky shader: a plain gradient behind everything, drawn before the world.</summary>
+    public bool DrawFallback(GameRuntime rt, Platform.Camera cam, int width, int height)
     {
+        if (shaders.SkyValid) return false;
         var look = Resolve(rt.RenderSettings, cam);
-        if (!shaders.SkyValid)
-        {
-            var top = PColor.Lerp(look.NightTop, look.DayTop * look.Exposure, look.Blend);
-            DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRl(top), SceneRenderer.ToRl(look.Horizon));
-            return;
-        }
+        var top = PColor.Lerp(look.NightTop, look.DayTop * look.Exposure, look.Blend);
+        DrawRectangleGradientV(0, 0, width, height, SceneRenderer.ToRl(top), SceneRenderer.ToRl(look.Horizon));
+        return true;
+    }
+
+    /// <summary>
+    /// The sky shader over every pixel the opaque world left empty (inside the 3D pass, after the opaque
+    /// draws and before the transparent ones): the far-plane quad fails the depth test wherever something stands.
+    /// </summary>
+    public void Draw(GameRuntime rt, Platform.Camera cam, int pixelWidth, int pixelHeight, float aspect, Vector3 sunDir, Vector3 sunColor)
+    {
+        if (!shaders.SkyValid) return;
+        var look = Resolve(rt.RenderSettings, cam);
 
         var t = cam.Transform;
         var s = shaders.Sky;
@@ -66,8 +77,19 @@ public sealed class SkyRenderer
         ShaderSet.Set(s, l.Dusk, look.Dusk);
         ShaderSet.Set(s, l.SunDir, sunDir);
         ShaderSet.Set(s, l.SunColor, sunColor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         BeginShaderMode(s);
-        DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
         EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 }
