@@ -12,7 +12,7 @@ public static class IslandLook
     public static SkyLook Add(GameRuntime rt)
     {
         var rs = rt.RenderSettings;
-        rs.Skybox ??= SkyLook.MakeSkyMaterial();
+        rs.Skybox = SkyLook.MakeSkyMaterial();
         var o = new SceneObject(Name);
         var look = o.AddComponent<SkyLook>();
         look.sun = rs.Sun;
