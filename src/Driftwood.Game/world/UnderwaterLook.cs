@@ -44,7 +44,7 @@ public sealed class UnderwaterLook : Behaviour
         cam.FarClip = farClipUnder;
         cam.ClearMode = CameraClear.SolidColor;
         cam.BackgroundColor = fogColorUnder;
-        var sky = Object.Runtime.Instance<SkyLook>();
+        var sky = Object.Runtime.Instance<TimeOfDayLook>();
         if (sky != null) sky.FogHeld = true;
         HoldFog();
     }
@@ -57,7 +57,7 @@ public sealed class UnderwaterLook : Behaviour
             cam.FarClip = farClipAbove;
             cam.ClearMode = CameraClear.Sky;
         }
-        var sky = Object.Runtime.Instance<SkyLook>();
+        var sky = Object.Runtime.Instance<TimeOfDayLook>();
         if (sky != null) { sky.FogHeld = false; sky.UpdateFog(); }
     }
 

@@ -5,7 +5,7 @@ using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.World;
 
-public class SkyLookTests
+public class TimeOfDayLookTests
 {
     private static float Luma(Color c) => (c.R + c.G + c.B) / 3f;
 
@@ -19,7 +19,7 @@ public class SkyLookTests
         {
             f.Run("time-of-day", t.ToString(System.Globalization.CultureInfo.InvariantCulture));
             f.Seconds(0.05f);
-            var look = f.Rt.Instance<SkyLook>()!;
+            var look = f.Rt.Instance<TimeOfDayLook>()!;
             return (look.LightFraction, sun.Intensity, sun.Color, rs.AmbientColor, rs.FogColor, rs.FogEndDistance, sun.Transform.Forward);
         }
         var noon = At(0.5f);
@@ -50,10 +50,10 @@ public class SkyLookTests
     public void Bad_look_commands_are_refused_and_leave_the_look_alone(string line)
     {
         using var f = new IslandFixture();
-        var before = f.Rt.Instance<SkyLook>()!.TimeOfDay;
+        var before = f.Rt.Instance<TimeOfDayLook>()!.TimeOfDay;
         var parts = line.Split(' ');
         Assert.ThrowsAny<Exception>(() => f.Run(parts[0], parts.Skip(1).ToArray()));
-        Assert.Equal(before, f.Rt.Instance<SkyLook>()!.TimeOfDay);
+        Assert.Equal(before, f.Rt.Instance<TimeOfDayLook>()!.TimeOfDay);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Driftwood.Game;
 /// drives <see cref="TimeOfDay"/>; until it does, the scene's own value (or the script command
 /// "time-of-day") holds.
 /// </summary>
-public sealed class SkyLook : Behaviour
+public sealed class TimeOfDayLook : Behaviour
 {
     public Light? sun;
     public Material? skybox;
@@ -44,7 +44,7 @@ public sealed class SkyLook : Behaviour
     /// <summary>While set (the camera is under water), the fog belongs to whoever set it.</summary>
     public bool FogHeld { get; set; }
 
-    public static SkyLook? Instance => GameRuntime.Current.Instance<SkyLook>();
+    public static TimeOfDayLook? Instance => GameRuntime.Current.Instance<TimeOfDayLook>();
 
     protected override void OnCreate() => Apply();
     protected override void OnLateUpdate() => Apply();
@@ -126,13 +126,13 @@ public sealed class SkyLook : Behaviour
             if (ctx.Args.Count != 1) throw ctx.BadUsage("time-of-day takes one number from 0 to 1");
             float t = ctx.FloatArg(0);
             if (!float.IsFinite(t)) throw ctx.BadUsage("time-of-day: the time must be a number from 0 to 1");
-            var look = ctx.Runtime.Instance<SkyLook>() ?? throw ctx.BadUsage("time-of-day: this scene has no sky to set");
+            var look = ctx.Runtime.Instance<TimeOfDayLook>() ?? throw ctx.BadUsage("time-of-day: this scene has no sky to set");
             look.TimeOfDay = t;
             look.Apply();
         });
         rt.Automation.AddDumpSection("sky", r =>
         {
-            var look = r.Instance<SkyLook>();
+            var look = r.Instance<TimeOfDayLook>();
             if (look == null) return null;
             var rs = r.RenderSettings;
             return new JsonObject
