@@ -50,7 +50,7 @@ public class ItemCatalogueBenchmarks
         return n;
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {

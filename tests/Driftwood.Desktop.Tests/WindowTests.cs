@@ -178,8 +178,8 @@ public class WindowTests
     {
         using var game = new GameProcess();
         game.Write("config/driftwood/settings.json", settings);
-        game.Write("size.txt", $"wait 0.1\nexpect window.width == {width}\nexpect window.height == {height}\nexpect window.drawn > 0\n");
-        var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "game", "--fixed-dt", "0.02", "--script", "size.txt", "--screenshot", "a.png");
+        game.Write("size.txt", $"wait 0.1\nexpect window.width == {width}\nexpect window.height == {height}\nexpect window.drawn > 10\n");
+        var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "yard", "--fixed-dt", "0.02", "--script", "size.txt", "--screenshot", "a.png");
         Assert.True(r.ExitCode == 0, r.ToString());
         var img = Png.Decode(File.ReadAllBytes(game.PathOf("a.png")));
         Assert.Equal((width, height), (img.Width, img.Height));

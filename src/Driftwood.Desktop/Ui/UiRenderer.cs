@@ -21,6 +21,7 @@ public sealed class UiRenderer : IOverlayLayer, IDisposable
     /// <summary>A texture no UI image has drawn for this many frames goes back to the GPU's free memory.</summary>
     private const int UnusedFrames = 600;
 
+    /// <summary>Above the 3D view and the placeholder menu; layers that must cover the interface go higher.</summary>
     public int Order => 100;
 
     public UiFonts Fonts(GameRuntime rt)

@@ -12,6 +12,9 @@ public static class ModelRenderer
 {
     public sealed record View(float YawDegrees = -145f, float PitchDegrees = 26f, float Zoom = 1f, float Outline = 0.8f, Vector2 Offset = default, float RollDegrees = 0f);
 
+    [ThreadStatic] private static float[]? colorBuffer;
+    [ThreadStatic] private static float[]? depthBuffer;
+
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.45f, 0.8f, 0.55f));
 
     public static Image Render(Model model, int size, View? view = null) =>
@@ -44,9 +47,11 @@ public static class ModelRenderer
         var centre = (min + max) * 0.5f;
         float offX = view.Offset.X * n, offY = view.Offset.Y * n;
 
-        var color = new float[n * n * 4];
-        var depth = new float[n * n];
-        Array.Fill(depth, float.MaxValue);
+        // the work buffers are kept per thread: painting all icons at start-up then allocates almost nothing
+        if (colorBuffer == null || colorBuffer.Length < n * n * 4) { colorBuffer = new float[n * n * 4]; depthBuffer = new float[n * n]; }
+        var color = colorBuffer; var depth = depthBuffer!;
+        Array.Clear(color, 0, n * n * 4);
+        Array.Fill(depth, float.MaxValue, 0, n * n);
 
         foreach (var (mesh, pose, material) in list)
         {

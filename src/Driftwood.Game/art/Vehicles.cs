@@ -13,10 +13,21 @@ public static class Vehicles
         var b = new MeshBuilder(565, 0.04f);
         // hull: a pointed prism narrowing to the bow
         var outline = new[] { new Vector2(-0.8f, 1.6f), new Vector2(0.8f, 1.6f), new Vector2(0.85f, 0.2f), new Vector2(0.45f, -1.2f), new Vector2(0f, -1.9f), new Vector2(-0.45f, -1.2f), new Vector2(-0.85f, 0.2f) };
-        var hull = outline.Select(p => new Vector2(p.X, p.Y)).ToList();
-        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2), m => m.Extrude(hull, -0.7f, -0.15f, Rgb(0x2F6A9A), Rgb(0x2F6A9A)));
-        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2), m => m.Extrude(hull, -0.78f, -0.7f, White, Plank));
-        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(0.8f, 1, 0.8f), m => m.Extrude(hull, -0.3f, -0.15f, Rgb(0xC23A30)));
+        // an open hull: a floor in the outline's shape and a wall along each edge of it
+        var hull = outline.ToList();
+        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2), m => m.Extrude(hull, -0.32f, 0f, Rgb(0x2F6A9A), Plank));
+        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(0.9f, 1, 0.92f), m => m.Extrude(hull, -0.1f, 0.02f, Rgb(0xC23A30)));
+        for (int i = 0; i < hull.Count; i++)
+        {
+            var p = hull[i]; var q = hull[(i + 1) % hull.Count];
+            var a = new Vector3(p.X, 0, p.Y); var c = new Vector3(q.X, 0, q.Y);
+            var dir = c - a; float len = dir.Length();
+            float yaw = MathF.Atan2(dir.X, dir.Z);
+            var mid = (a + c) / 2;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            b.Box(mid + new Vector3(0, 0.55f, 0), new Vector3(0.08f, 0.5f, len + 0.08f), Rgb(0x2F6A9A), turn);
+            b.Box(mid + new Vector3(0, 0.82f, 0), new Vector3(0.12f, 0.05f, len + 0.1f), White, turn);
+        }
         b.Box(new Vector3(0, 0.55f, 0.1f), new Vector3(1.5f, 0.08f, 0.35f), WoodLight);
         b.Box(new Vector3(0, 0.55f, 1.1f), new Vector3(1.5f, 0.08f, 0.35f), WoodLight);
         b.Box(new Vector3(0, 0.7f, 1.75f), new Vector3(0.4f, 0.5f, 0.35f), Black);

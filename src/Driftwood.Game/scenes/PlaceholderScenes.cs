@@ -325,7 +325,7 @@ public sealed class PlaceholderWalker : Behaviour
     protected override void OnUpdate()
     {
         var input = GameRuntime.Current.Input;
-        if (Input.GetMouseButtonDown(MouseButton.Left)) input.CursorLocked = true;
+        if (Input.GetWorldButtonDown()) input.CursorLocked = true;
         if (Input.GetButtonDown("Pause")) input.CursorLocked = false;
         if (input.CursorLocked)
         {

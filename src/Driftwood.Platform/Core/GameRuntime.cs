@@ -408,23 +408,12 @@ public sealed partial class GameRuntime : IDisposable
 
     // ------------------------------------------------------------------ templates
 
-    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null)
-    {
-        var prev = current; current = this;
-        try
-        {
-            SceneObject obj;
-            using (BeginBuild())
-            {
-                obj = new SceneObject(this, template.Name, parent?.Object, detached: false);
-                template.Build(obj);
-            }
-            return obj;
-        }
-        finally { current = prev; }
-    }
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) => InstantiateAt(template, null, parent);
 
-    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        InstantiateAt(template, (position, rotation), parent);
+
+    private SceneObject InstantiateAt(ObjectTemplate template, (Vector3 position, Quaternion rotation)? pose, Transform? parent)
     {
         var prev = current; current = this;
         try
@@ -433,11 +422,10 @@ public sealed partial class GameRuntime : IDisposable
             using (BeginBuild())
             {
                 obj = new SceneObject(this, template.Name, parent?.Object, detached: false);
-                obj.Transform.Position = position;
-                obj.Transform.Rotation = rotation;
+                if (pose is { } p) obj.Transform.SetPositionAndRotation(p.position, p.rotation);
                 template.Build(obj);
-                obj.Transform.Position = position;
-                obj.Transform.Rotation = rotation;
+                // the builder may have moved the root while laying out its parts; the caller's pose wins
+                if (pose is { } q) obj.Transform.SetPositionAndRotation(q.position, q.rotation);
             }
             return obj;
         }

@@ -59,12 +59,27 @@ public sealed class UiSystem
 
     public static UiSystem Of(GameRuntime rt) => rt.Services.GetOrAdd(() => new UiSystem(rt));
 
-    /// <summary>Window size in pixels; the desktop writes it each frame, headless runs keep 1920×1080.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
-    /// <summary>The player's UI-scale setting, multiplied into every canvas's scale.</summary>
-    public float UiScale { get; set; } = 1f;
+    private Vector2? screenSize;
+
+    /// <summary>Window size in pixels: the input's screen size unless set here (the renderer sets the size it draws at).</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize ?? rt.Input.ScreenSize;
+        set => screenSize = value;
+    }
+    private float? uiScale;
+
+    /// <summary>Multiplied into every canvas's scale: the player's UI-scale setting unless set here.</summary>
+    public float UiScale
+    {
+        get => uiScale ?? rt.Services.Get<GameSettings>()?.UiScale ?? 1f;
+        set => uiScale = value;
+    }
     public IFontMetrics FontMetrics { get; set; }
-    /// <summary>False while the cursor is captured for looking around: the UI then ignores the pointer.</summary>
+    /// <summary>
+    /// Whether the UI takes the pointer at all. While the cursor is captured for looking around
+    /// (<see cref="InputState.CursorLocked"/>) it never does: the press is the world's.
+    /// </summary>
     public bool PointerEnabled { get; set; } = true;
 
     /// <summary>The object under the pointer as of this frame's input (the topmost that catches hits).</summary>
@@ -403,7 +418,7 @@ public sealed class UiSystem
     private void ProcessPointer()
     {
         var input = rt.Input;
-        if (!PointerEnabled)
+        if (!PointerEnabled || input.CursorLocked)
         {
             CancelPress();
             UpdateHover(null);

@@ -47,4 +47,21 @@ public class ArtScenesTests
             Assert.Equal(kind.ToString(), cell.Find("Name")!.Object.GetComponent<UiText>()!.Text);
         }
     }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.0f, true)]
+    [InlineData(3.0f, true)]     // whole days wrap around to midnight
+    [InlineData(float.NaN, false)]
+    public void The_sky_follows_the_time_of_day(float dayFraction, bool night)
+    {
+        var look = SkyLooks.At(dayFraction);
+        Assert.True(float.IsFinite(look.SunIntensity) && float.IsFinite(look.Top.R));
+        Assert.Equal(night, look.NightBlend > 0.5f);
+        Assert.Equal(night, look.SunIntensity < 0.5f);
+        if (!night) Assert.True(look.Top.B > look.Top.R, "a day sky is blue");
+        var dusk = SkyLooks.At(0.74f);
+        Assert.True(dusk.Horizon.R > dusk.Horizon.B, "the horizon glows warm at dusk");
+        Assert.True(SkyLooks.SunDirection(0.5f).Y < -0.9f, "the noon sun shines straight down");
+    }
 }

@@ -155,6 +155,20 @@ public class IslandWalkTests
         f.Rt.Input.AddMouseDelta(new Vector2(0, 50));
         f.Seconds(Frame());
         Assert.True(f.Fps.Pitch < pitch, "inverted, moving the mouse down looks up");
+        // the right stick turns the view too, at a rate rather than by pixels
+        var before = f.Player.Transform.Forward;
+        f.Rt.Input.GamepadLook = new Vector2(1, 0);
+        f.Seconds(0.5f);
+        f.Rt.Input.GamepadLook = Vector2.Zero;
+        Assert.True(Vector3.Cross(before, f.Player.Transform.Forward).Y < -0.5f, "full stick right for half a second turns well right");
+
+        // a free cursor (a window is open) leaves the view alone
+        f.Rt.Input.CursorLocked = false;
+        before = f.Player.Transform.Forward;
+        f.Rt.Input.AddMouseDelta(new Vector2(200, 0));
+        f.Seconds(Frame());
+        Assert.Equal(before, f.Player.Transform.Forward);
+
         var cam = f.Fps.CameraTransform!;
         Assert.True(cam.Forward.Y > 0 == f.Fps.Pitch < 0, $"{cam.Forward} {f.Fps.Pitch} {cam.LocalRotation}");
 

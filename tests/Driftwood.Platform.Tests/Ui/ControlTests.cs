@@ -29,6 +29,12 @@ public class ControlTests
         // a press that starts on the world stays the world's even when it moves over the button
         h.MoveTo(600, 500); h.Press(); h.MoveTo(1770, 980); h.Release();
         Assert.Equal((1, 2), (clicks, world.Uses));
+
+        // while the cursor is captured for looking around, the pointer is the world's wherever it is
+        h.Runtime.Input.CursorLocked = true;
+        h.Click(1770, 980);
+        Assert.Equal((1, 3), (clicks, world.Uses));
+        Assert.False(h.Runtime.Input.PointerOverUi);
     }
 
     [Fact]

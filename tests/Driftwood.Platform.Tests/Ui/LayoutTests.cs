@@ -79,7 +79,7 @@ public class LayoutTests
         Assert.Equal(new RectF(20, 20, 1240, 680), stretched.ScreenRect);
 
         h.Ui.ScreenSize = new(1920, 1080);
-        h.Ui.UiScale = 1.5f;
+        h.Runtime.Services.Set(new GameSettings { UiScale = 1.5f }); // the player's UI-scale setting
         h.Ui.Layout();
         Assert.Equal(1920 - 30, corner.ScreenRect.XMax, 2);
         Assert.Equal(450, corner.ScreenRect.Width, 2);

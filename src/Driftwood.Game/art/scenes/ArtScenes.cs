@@ -19,6 +19,25 @@ public static class ArtScenes
     {
         if (rt.Scenes.Get(Gallery) == null) rt.Scenes.Register(Gallery, GalleryIndex, BuildGallery);
         if (rt.Scenes.Get(IconSheet) == null) rt.Scenes.Register(IconSheet, IconsIndex, BuildIcons);
+        if (!rt.Automation.Commands.ContainsKey("art-sky"))
+            rt.Automation.AddCommand("art-sky", "art-sky DAYFRACTION   light the scene as at that time of day (0.5 noon, 0.75 dusk, 0 midnight)", ctx =>
+            {
+                float t = ctx.FloatArg(0);
+                if (!float.IsFinite(t)) throw ctx.BadUsage("the time of day must be a number");
+                SetTimeOfDay(ctx.Runtime, t);
+            });
+    }
+
+    /// <summary>Lights the running scene as at a time of day: sky, fog, ambient light and the sun's colour and angle.</summary>
+    public static void SetTimeOfDay(GameRuntime rt, float dayFraction)
+    {
+        var rs = rt.RenderSettings;
+        SkyLooks.Apply(SkyLooks.At(dayFraction), rs);
+        if (rs.Sun != null)
+        {
+            var t = rs.Sun.Transform;
+            t.LookAt(t.Position + SkyLooks.SunDirection(dayFraction));
+        }
     }
 
     /// <summary>One row of the gallery: a title and what stands in it, at a display scale.</summary>

@@ -1,0 +1,267 @@
+using Driftwood.Platform;
+
+namespace Driftwood.Game;
+
+/// <summary>The player's backpack: the one store of what the player owns, its capacity counted in cells.</summary>
+public sealed class InventoryBackpack : InventoryPanel
+{
+    private int capacity;
+
+    public static new InventoryBackpack Instance =>
+        GameRuntime.Current.Instance<InventoryBackpack>() ?? throw new InvalidOperationException("The scene has no backpack.");
+
+    public override int maxSize
+    {
+        get => capacity;
+        set => capacity = value;
+    }
+
+    /// <summary>
+    /// Units of a kind that still fit: the room left in the kind's own cells plus a full stack per free cell.
+    /// Negative when the backpack is over capacity.
+    /// </summary>
+    public override int FreeSpaceForItem(ItemType type)
+    {
+        int free = maxSize - currentSize;
+        if (itemsDictionary.TryGetValue(type, out var e))
+        {
+            int s = Math.Max(1, e.itemStats.countInStack);
+            return s * e.parts.Count + free * s - e.count;
+        }
+        return free * Math.Max(1, ItemsSetup.Instance.GetStats(type).countInStack);
+    }
+
+    /// <summary>Adds units of a kind without a capacity check (callers ask <see cref="FreeSpaceForItem"/> first).</summary>
+    public void UpdateItemCount(ItemType type, int count)
+    {
+        if (count > 0)
+        {
+            if (itemsDictionary.TryGetValue(type, out var e))
+            {
+                e.count += count;
+                e.UpdateChildrens();
+            }
+            else
+            {
+                var entry = NewEntry(type, count);
+                AddItemButton(entry);
+                entry.UpdateChildrens();
+                entry.usingType = entry.itemStats.usingType;
+            }
+        }
+        UpdateUI();
+    }
+
+    public void CheckAllCrystals()
+    {
+        foreach (var e in itemsDictionary.Values)
+            foreach (var p in e.parts) p.CheckCrystal();
+    }
+}
+
+/// <summary>Quick access on the play screen: copies of a few backpack kinds that can be eaten, used or held.</summary>
+public sealed class InventoryHotPanel : InventoryPanel
+{
+    public int maxHotItemsCount = 4;
+
+    public static new InventoryHotPanel Instance =>
+        GameRuntime.Current.Instance<InventoryHotPanel>() ?? throw new InvalidOperationException("The scene has no hot panel.");
+
+    public override int maxSize
+    {
+        get => maxHotItemsCount;
+        set => maxHotItemsCount = value;
+    }
+
+    /// <summary>Takes a copy of a backpack entry for quick access, when it can go to the hand and there is room for another kind.</summary>
+    public override void AddItem(InventoryItemParent incomingItem)
+    {
+        var use = incomingItem.usingType;
+        bool handy = use == ItemUsingType.Eat || use == ItemUsingType.Use || use == ItemUsingType.Equip;
+        if (handy && incomingItem.parentInventory is InventoryBackpack
+            && itemsDictionary.Count < maxSize && !itemsDictionary.ContainsKey(incomingItem.type))
+        {
+            var copy = NewEntry(incomingItem.type, incomingItem.count);
+            AddItemButton(copy);
+            copy.UpdateChildrens();
+        }
+        UpdateEmptyButtons();
+    }
+
+    /// <summary>Keeps a quick-access copy in step with units just added to the backpack.</summary>
+    public void UpdateItemCount(ItemType type, int count)
+    {
+        if (itemsDictionary.TryGetValue(type, out var e))
+        {
+            e.count += count;
+            e.UpdateChildrens();
+        }
+        UpdateEmptyButtons();
+    }
+}
+
+/// <summary>The contents of the open box, with the box's own capacity. Every entry's tap takes its units into the backpack.</summary>
+public sealed class BoxPack : InventoryPanel
+{
+    /// <summary>The open container; set when it opens, read when it closes.</summary>
+    public LootItem? loot;
+
+    public static new BoxPack Instance =>
+        GameRuntime.Current.Instance<BoxPack>() ?? throw new InvalidOperationException("The scene has no box panel.");
+
+    /// <summary>
+    /// Puts up to <paramref name="count"/> units of a kind into the box. A held kind fills its own cells, and
+    /// takes new cells only when they are all free; a new kind needs one free cell and then takes everything.
+    /// </summary>
+    public bool UpdateItemCount(ItemType type, int count, ref int movedItems)
+    {
+        int max = maxSize, current = currentSize;
+        bool accepted;
+        if (itemsDictionary.TryGetValue(type, out var e))
+        {
+            movedItems = count;
+            int s = Math.Max(1, e.itemStats.countInStack);
+            int room = s * e.parts.Count;
+            if (room < count + e.count)
+            {
+                int overflow = e.count + count - room;
+                int need = (overflow + s - 1) / s;
+                if (max < need + current) movedItems = count - overflow;
+            }
+            if (count <= 0) RemoveEntry(e);
+            else
+            {
+                e.count += movedItems;
+                e.usingType = ItemUsingType.Loot;
+                e.UpdateChildrens();
+            }
+            accepted = true;
+        }
+        else if (max - current <= 0)
+        {
+            movedItems = 0;
+            accepted = false;
+        }
+        else
+        {
+            var entry = NewEntry(type, count);
+            AddItemButton(entry);
+            entry.UpdateChildrens();
+            entry.usingType = ItemUsingType.Loot;
+            movedItems = count;
+            accepted = true;
+        }
+        UpdateCountText();
+        UpdateEmptyButtons();
+        return accepted;
+    }
+
+    public void UpdateItemCount(ItemType type, int count)
+    {
+        int moved = 0;
+        UpdateItemCount(type, count, ref moved);
+    }
+
+    /// <summary>Fills the box kind by kind, in order (a newly opened container's contents).</summary>
+    public void UpdateItemCount(ItemType[] type, int[] count)
+    {
+        int n = Math.Min(type.Length, count.Length);
+        if (type.Length != count.Length) Log.Warning($"Box contents: {type.Length} kinds but {count.Length} counts; the first {n} are used");
+        for (int i = 0; i < n; i++)
+        {
+            int moved = 0;
+            UpdateItemCount(type[i], count[i], ref moved);
+        }
+    }
+}
+
+/// <summary>The backpack shown beside an open box. A tap on one of its cells puts the cell's units into the box.</summary>
+public sealed class InventoryBackpackBox : InventoryPanel
+{
+    public static new InventoryBackpackBox Instance =>
+        GameRuntime.Current.Instance<InventoryBackpackBox>() ?? throw new InvalidOperationException("The scene has no backpack view beside the box.");
+
+    /// <summary>Always the backpack's capacity.</summary>
+    public override int maxSize
+    {
+        get => GameRuntime.Current.Instance<InventoryBackpack>()?.maxSize ?? 0;
+        set { }
+    }
+
+    /// <summary>Moves up to <paramref name="count"/> units into the backpack and this view, by the same room rules as the box.</summary>
+    public void UpdateItemCount(ItemType type, int count, ref int movedItems)
+    {
+        int max = maxSize, current = currentSize;
+        bool fits;
+        InventoryItemParent? entry;
+        if (itemsDictionary.TryGetValue(type, out var e))
+        {
+            entry = e;
+            movedItems = count;
+            fits = true;
+            int s = Math.Max(1, e.itemStats.countInStack);
+            int room = s * e.parts.Count;
+            if (room < count + e.count)
+            {
+                int overflow = e.count + count - room;
+                int need = (overflow + s - 1) / s;
+                if (max < need + current) movedItems = count - overflow;
+            }
+            e.count += movedItems;
+            e.UpdateChildrens();
+        }
+        else if (max - current <= 0)
+        {
+            entry = null;
+            movedItems = 0;
+            fits = false;
+        }
+        else
+        {
+            entry = NewEntry(type, count);
+            AddItemButton(entry);
+            entry.UpdateChildrens();
+            movedItems = count;
+            fits = true;
+        }
+        InventoryHost.canloot = fits;
+        if (fits)
+        {
+            InventoryBackpack.Instance.UpdateItemCount(type, movedItems);
+            entry!.usingType = ItemUsingType.Poot;
+        }
+        UpdateUI();
+    }
+
+    public void UpdateItemCount(ItemType type, int count)
+    {
+        int moved = 0;
+        UpdateItemCount(type, count, ref moved);
+    }
+
+    /// <summary>Sets this view's count of a kind to match the backpack (the flag is not read).</summary>
+    public void UpdateItemCount(ItemType type, int count, bool a)
+    {
+        if (itemsDictionary.TryGetValue(type, out var e))
+        {
+            if (count <= 0) { RemoveEntry(e); UpdateUI(); return; }
+            e.count = count;
+        }
+        else
+        {
+            e = NewEntry(type, count);
+            AddItemButton(e);
+        }
+        e.UpdateChildrens();
+        e.usingType = ItemUsingType.Poot;
+        UpdateUI();
+    }
+
+    /// <summary>Mirrors the backpack, bare hands left out.</summary>
+    public void GatherAllitem()
+    {
+        foreach (var (kind, entry) in InventoryBackpack.Instance.itemsDictionary.ToArray())
+            if (kind != ItemType.Fists) UpdateItemCount(kind, entry.count, false);
+        UpdateUI();
+    }
+}
