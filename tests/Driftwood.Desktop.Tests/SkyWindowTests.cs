@@ -67,7 +67,7 @@ public class SkyWindowTests
         var noonSea = Median(noon, 520, 720);
         var nightSea = Median(night, 520, 720);
         Assert.True(noonSea.b > 110 && noonSea.b > noonSea.r + 50 && noonSea.g > noonSea.r + 30, $"noon sea is blue-green: {noonSea}");
-        Assert.True(Brightness(nightSea) < Brightness(noonSea) * 0.35f, $"night sea {nightSea} is far darker than noon sea {noonSea}");
+        Assert.True(Brightness(nightSea) < Brightness(noonSea) * 0.45f, $"night sea {nightSea} is far darker than noon sea {noonSea}");
 
         // stars: single bright points on the dark, none in the day sky
         int Stars(Image img)

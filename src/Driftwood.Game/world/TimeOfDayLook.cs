@@ -22,6 +22,9 @@ public sealed class TimeOfDayLook : Behaviour
     /// <summary>The sun's height at noon, in degrees above the horizon.</summary>
     public float noonElevation = 62f;
     public float maxIntensity = 0.85f;
+    /// <summary>Strength of the moonlight that takes over once the sun is below <see cref="MoonTakesOver"/> degrees.</summary>
+    public float moonIntensity = 0.45f;
+    public const float MoonTakesOver = -4f;
     public Color colorDay = new(1f, 0.96f, 0.88f);
     public Color colorDusk = new(1f, 0.58f, 0.30f);
     public Color colorNight = new(0.30f, 0.36f, 0.55f);
@@ -68,9 +71,21 @@ public sealed class TimeOfDayLook : Behaviour
         {
             // the sun's heading swings from sunrise through south to sunset
             float heading = sunHeading + (t - 0.25f) * 360f * 0.5f;
-            s.Transform.EulerAngles = new Vector3(-elevation, heading, 0);
-            s.Intensity = maxIntensity * (0.12f + 0.88f * time);
-            s.Color = Color.Lerp(Color.Lerp(colorNight, colorDay, time), colorDusk, dusk * 0.85f);
+            if (elevation > MoonTakesOver)
+            {
+                s.Transform.EulerAngles = new Vector3(-elevation, heading, 0);
+                s.Intensity = maxIntensity * (0.12f + 0.88f * time);
+                s.Color = Color.Lerp(Color.Lerp(colorNight, colorDay, time), colorDusk, dusk * 0.85f);
+            }
+            else
+            {
+                // once the sun is well down the light is the moon's, opposite it and never lower than a
+                // low angle, so the island keeps a cold glimmer (the sky draws the disc where the light comes from)
+                float moon = MathF.Max(-elevation, 12f);
+                s.Transform.EulerAngles = new Vector3(-moon, heading + 180f, 0);
+                s.Intensity = moonIntensity;
+                s.Color = colorNight;
+            }
         }
         rs.AmbientColor = Color.Lerp(Color.Lerp(colorAmbNight, colorAmbDay, time), colorAmbDusk, dusk * 0.5f);
 

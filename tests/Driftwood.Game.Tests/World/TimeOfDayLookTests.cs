@@ -29,14 +29,15 @@ public class TimeOfDayLookTests
         Assert.Equal(1f, noon.light);
         Assert.Equal(0f, night.light);
         Assert.InRange(dusk.light, 0.2f, 0.8f);
-        Assert.True(noon.intensity > dusk.intensity && dusk.intensity > night.intensity);
+        float Light((float light, float intensity, Color sunColor, Color ambient, Color fog, float fogEnd, Vector3 sunForward) l) => l.intensity * Luma(l.sunColor);
+        Assert.True(Light(noon) > Light(dusk) && Light(dusk) > Light(night), $"{Light(noon)} {Light(dusk)} {Light(night)}");
         Assert.True(Luma(noon.ambient) > Luma(dusk.ambient) && Luma(dusk.ambient) > Luma(night.ambient));
         Assert.True(Luma(noon.fog) > Luma(night.fog) * 3f, $"night fog {night.fog} is dark");
         Assert.True(dusk.sunColor.R > dusk.sunColor.B + 0.3f, $"the low sun is warm: {dusk.sunColor}");
         Assert.True(noon.fogEnd > night.fogEnd, "the night closes in");
         Assert.Equal(rs.ViewDistance, noon.fogEnd, 0.01f);
-        // the sun shines down by day and from below the horizon by night; at dusk it is low
-        Assert.True(noon.sunForward.Y < -0.8f && night.sunForward.Y > 0.5f && dusk.sunForward.Y is < 0 and > -0.4f, $"{noon.sunForward} {dusk.sunForward} {night.sunForward}");
+        // the sun shines down steeply at noon and low at dusk; by night the moon shines from the other side of the sky
+        Assert.True(noon.sunForward.Y < -0.8f && dusk.sunForward.Y is < 0 and > -0.4f && night.sunForward.Y < -0.2f, $"{noon.sunForward} {dusk.sunForward} {night.sunForward}");
         // the sky material follows the light fraction
         Assert.Equal(0.2f, rs.Skybox!.GetFloat("_Exposure"), 0.001f);
         Assert.Equal(0f, rs.Skybox.GetFloat("_Blend"), 0.001f);
