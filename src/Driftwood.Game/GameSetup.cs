@@ -11,6 +11,8 @@ public static class GameSetup
         PlaceholderScenes.Register(runtime);
         IslandScene.Register(runtime);
         IslandAutomation.Register(runtime);
+        TimeOfDayLook.Register(runtime);
+        ViewAutomation.Register(runtime);
         // scenes and automation are added here as the subsystems land
         if (runtime.Services.Get<IItemArt>() == null) runtime.Services.Set<IItemArt>(new KitItemArt());
         ArtScenes.Register(runtime);

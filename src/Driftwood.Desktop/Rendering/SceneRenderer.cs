@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Logger log;
     private RlMaterial material;
     private RlMaterial instancedMaterial;
+    private RlMaterial waterMaterial;
     private readonly InstanceBatches batches = new();
     private readonly ParticleRenderer particles;
     private readonly Texture2D white;
@@ -45,6 +46,8 @@ public sealed class SceneRenderer : IDisposable
         if (shaders.LitValid) material.Shader = shaders.Lit;
         instancedMaterial = LoadMaterialDefault();
         if (shaders.LitInstancedValid) instancedMaterial.Shader = shaders.LitInstanced;
+        waterMaterial = LoadMaterialDefault();
+        if (shaders.WaterValid) waterMaterial.Shader = shaders.Water;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -147,7 +150,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var horizon = rs.Fog ? rs.FogColor : cam.BackgroundColor;
             ClearBackground(ToRl(horizon));
-            sky.Draw(rt, cam, width, height, pixelWidth, pixelHeight, aspect, sunDir, sunColor);
+            sky.DrawFallback(rt, cam, width, height);
         }
 
         frustum.Set(Matrix4x4.CreateLookAt(eye, eye + forward, up) *
@@ -156,6 +159,11 @@ public sealed class SceneRenderer : IDisposable
 
         if (shaders.LitValid) SetFrameUniforms(shaders.Lit, shaders.LitLocs, rs, eye, sunDir, sunColor);
         if (shaders.LitInstancedValid) SetFrameUniforms(shaders.LitInstanced, shaders.LitInstancedLocs, rs, eye, sunDir, sunColor);
+        if (shaders.WaterValid)
+        {
+            SetFrameUniforms(shaders.Water, shaders.WaterLocs, rs, eye, sunDir, sunColor);
+            ShaderSet.Set(shaders.Water, shaders.WaterTime, rt.TimeState.Time);
+        }
         lastUnlit = -1;
         lastInstancedUnlit = -1;
 
@@ -182,6 +190,7 @@ public sealed class SceneRenderer : IDisposable
             DrawOne(r, m);
         }
         DrawBatches();
+        if (cam.ClearMode != CameraClear.SolidColor) sky.Draw(rt, cam, pixelWidth, pixelHeight, aspect, sunDir, sunColor);
 
         if (transparent.Count > 0)
         {
@@ -202,10 +211,23 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void DrawOne(MeshRenderer r, Material m)
     {
         if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
+        if (m.Shader == ShaderKind.Water && shaders.WaterValid) { DrawWater(gpu, r, m); return; }
         SetMaterial(ref material, m);
         SetUnlit(IsUnlit(m) ? 1f : 0f);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMesh(gpu, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawnLastFrame++;
+    }
+
+    /// <summary>The sea and other water: the water shader's moving "_TintColor" over the surface colour.</summary>
+    private unsafe void DrawWater(Raylib_cs.Mesh gpu, MeshRenderer r, Material m)
+    {
+        SetMaterial(ref waterMaterial, m);
+        var tint = m.HasColor("_TintColor") ? m.GetColor("_TintColor") : new PColor(0.3f, 0.65f, 0.72f, 0.5f);
+        ShaderSet.Set(shaders.Water, shaders.WaterTint, new Vector4(tint.R, tint.G, tint.B, tint.A));
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        DrawMesh(gpu, waterMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnLastFrame++;
     }
@@ -299,7 +321,7 @@ public sealed class SceneRenderer : IDisposable
         textures.Dispose();
         shaders.Dispose();
         // the material's shader belongs to the shader set and its texture to raylib; free only the map array
-        unsafe { MemFree(material.Maps); MemFree(instancedMaterial.Maps); }
+        unsafe { MemFree(material.Maps); MemFree(instancedMaterial.Maps); MemFree(waterMaterial.Maps); }
     }
 }
 

@@ -65,7 +65,8 @@ public static class SkyLooks
         sky.SetColor("_HorizonColor", look.Horizon);
         sky.SetColor("_GroundColor", look.Fog * 0.8f);
         sky.SetFloat("_Exposure", look.Exposure);
-        sky.SetFloat("_Blend", look.NightBlend);
+        // the sky material's "_Blend" runs the other way: 1 full day, 0 full night
+        sky.SetFloat("_Blend", 1f - look.NightBlend);
         sun ??= rs.Sun;
         if (sun != null)
         {

@@ -28,6 +28,7 @@ public static class IslandScene
         AddSun(rt);
         IslandWorld.AddTerrain(terrain);
         IslandWorld.AddSea(settings.Size * 6f);
+        IslandScatter.Add(terrain);
 
         var beach = terrain.FindBeach(StartHeading);
         // look along the shore: the hills on one side, the sea on the other
@@ -45,6 +46,7 @@ public static class IslandScene
         AddCrate(terrain, beach + fwd * 12f - side * 2f, 1.0f, -20f);
         AddCrate(terrain, beach + fwd * 15f + side * 0.5f, 2.0f, 5f);
         GameplayLayer.Build(rt, player);
+        IslandLook.Add(rt);
     }
 
     private static void SetLook(GameRuntime rt)

@@ -139,33 +139,7 @@ public sealed class IslandTerrain
     private Vector3 Corner(int i, int j) => new(Origin + i * CellSize, VertexHeight(i, j), Origin + j * CellSize);
 
     /// <summary>Sand at the waterline, grass on the land, rock on steep or high ground, darker sand under the sea.</summary>
-    private Color32 Shade(float height, float up, Vector3 at, uint hash)
-    {
-        var s = Settings;
-        float jitter = ((hash & 0xFF) / 255f - 0.5f) * 0.08f;
-        float tint = Fbm(at.X * 0.02f, at.Z * 0.02f, 2, 71);
-        Vector3 rgb;
-        if (height < -0.05f)
-        {
-            float deep = Math.Clamp(-height / -s.SeaFloor, 0f, 1f);
-            rgb = Vector3.Lerp(new Vector3(0.80f, 0.72f, 0.52f), new Vector3(0.42f, 0.46f, 0.42f), deep);
-        }
-        else if (height < s.BeachHeight + 0.35f + 0.3f * tint)
-            rgb = new Vector3(0.86f, 0.76f, 0.53f);
-        else if (up < 0.84f || height > s.BeachHeight + s.PeakHeight * 0.72f)
-            rgb = Vector3.Lerp(new Vector3(0.47f, 0.45f, 0.42f), new Vector3(0.60f, 0.58f, 0.54f), (tint + 1) / 2);
-        else
-        {
-            float hi = Math.Clamp((height - s.BeachHeight) / s.PeakHeight, 0f, 1f);
-            var lush = Vector3.Lerp(new Vector3(0.42f, 0.64f, 0.28f), new Vector3(0.30f, 0.52f, 0.23f), (tint + 1) / 2);
-            // dry meadows in patches, darker woodland green higher up
-            float dry = Fbm(at.X * 0.035f, at.Z * 0.035f, 2, 89);
-            if (dry > 0.3f) lush = Vector3.Lerp(lush, new Vector3(0.63f, 0.66f, 0.35f), Math.Clamp((dry - 0.3f) * 4f, 0f, 1f));
-            rgb = Vector3.Lerp(lush, new Vector3(0.24f, 0.40f, 0.21f), hi * 0.8f);
-        }
-        rgb = Vector3.Clamp(rgb + new Vector3(jitter), Vector3.Zero, Vector3.One);
-        return new Color32((byte)(rgb.X * 255), (byte)(rgb.Y * 255), (byte)(rgb.Z * 255));
-    }
+    private Color32 Shade(float height, float up, Vector3 at, uint hash) => IslandGroundColours.Shade(Settings, height, up, at, hash, Fbm);
 
     // ------------------------------------------------------------------ places
 

@@ -76,6 +76,7 @@ public static class IslandWorld
         var r = sea.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = new Material("SeaSurface") { Shader = ShaderKind.Water, Color = new Color(0.16f, 0.46f, 0.62f, 0.82f), Transparent = true, DoubleSided = true };
+        r.Material.SetColor("_TintColor", new Color(0.22f, 0.62f, 0.70f, 0.6f));
         r.IsStatic = true;
         var volume = sea.AddComponent<BoxCollider>();
         volume.IsTrigger = true;

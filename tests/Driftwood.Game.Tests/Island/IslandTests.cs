@@ -89,6 +89,7 @@ public class IslandWalkTests
     public void Running_over_the_hills_keeps_the_feet_on_the_ground(float heading)
     {
         using var f = new IslandFixture();
+        f.Rt.FindObject(IslandScatter.RootName)!.SetActive(false); // the hills are under test here, not the forests
         var beach = f.Terrain.FindBeach(heading);
         var inland = Vector3.Normalize(new Vector3(-beach.X, 0, -beach.Z));
         var start = beach + inland * 40f;

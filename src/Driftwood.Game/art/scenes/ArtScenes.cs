@@ -86,7 +86,7 @@ public static class ArtScenes
         sky.SetColor("_HorizonColor", rs.FogColor);
         sky.SetColor("_GroundColor", new Color(0.55f, 0.62f, 0.55f));
         sky.SetFloat("_Exposure", 1.1f);
-        sky.SetFloat("_Blend", 0f);
+        sky.SetFloat("_Blend", 1f); // 1 is full day, 0 full night
         rs.Skybox = sky;
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(-52, -35, 0);

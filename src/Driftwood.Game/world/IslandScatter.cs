@@ -1,0 +1,171 @@
+using System.Numerics;
+using Driftwood.Game.Art;
+using Driftwood.Platform;
+
+namespace Driftwood.Game;
+
+/// <summary>
+/// Grows the island's trees, rocks and bushes: forests in patches with clearings between them, palms near
+/// the beach and pines on the heights, rocks on the open ground. The same seed always gives the same
+/// island. Every plant is a static renderer sharing one of a few meshes, so the renderer draws them
+/// instanced; trees and rocks carry a small collider so nobody walks through them.
+/// </summary>
+public static class IslandScatter
+{
+    public const string RootName = "Vegetation";
+    public const string TreeTag = "Tree";
+    public const string RockTag = "Rock";
+    public const string BushTag = "Bush";
+    /// <summary>Metres between candidate spots (each jittered inside its square).</summary>
+    public const float Spacing = 3.6f;
+    /// <summary>Metres around the player's start beach kept free of plants.</summary>
+    public const float StartClearRadius = 28f;
+    /// <summary>Ground flatter than this (the up component of its normal) takes a plant.</summary>
+    public const float MaxSlopeUp = 0.82f;
+
+    public readonly record struct Spot(Vector3 Position, float YawDegrees, float Scale, Mesh Mesh, string Tag);
+
+    private static readonly Lazy<Material> plantMaterial = new(() => new Material("Vegetation") { Color = Color.White });
+
+    /// <summary>Plants the scatter into the running scene under one root object.</summary>
+    public static SceneObject Add(IslandTerrain terrain)
+    {
+        var root = new SceneObject(RootName);
+        var spots = Plan(terrain, terrain.FindBeach(IslandScene.StartHeading));
+        var material = plantMaterial.Value;
+        foreach (var s in spots)
+        {
+            var o = new SceneObject(s.Tag, root) { Tag = s.Tag };
+            o.Transform.LocalPosition = s.Position;
+            o.Transform.LocalEulerAngles = new Vector3(0, s.YawDegrees, 0);
+            o.Transform.LocalScale = new Vector3(s.Scale);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = s.Mesh;
+            r.Material = material;
+            r.IsStatic = true;
+            AddCollider(o, s);
+        }
+        return root;
+    }
+
+    /// <summary>Where every plant goes, without touching a scene (so tests and tools can read it).</summary>
+    public static List<Spot> Plan(IslandTerrain terrain, Vector3 keepClear)
+    {
+        var set = terrain.Settings;
+        var noise = new Noise((uint)set.Seed ^ 0x5CA77E12u);
+        var list = new List<Spot>(4096);
+        float extent = terrain.Extent;
+        int n = (int)(2 * extent / Spacing);
+        float grassLine = set.BeachHeight + 0.5f;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                uint h = noise.Hash(i, j, 1);
+                float x = -extent + (i + Unit(h)) * Spacing;
+                float z = -extent + (j + Unit(h >> 11)) * Spacing;
+                float y = terrain.SurfaceHeight(x, z);
+                if (y < grassLine) continue;
+                if (Up(terrain, x, z) < MaxSlopeUp) continue;
+                float dx = x - keepClear.X, dz = z - keepClear.Z;
+                if (dx * dx + dz * dz < StartClearRadius * StartClearRadius) continue;
+
+                // forests where the patch noise is high; a second, finer noise opens clearings inside them
+                float forest = noise.Fbm(x * 0.010f, z * 0.010f, 3, 7) + 0.25f * noise.Fbm(x * 0.05f, z * 0.05f, 2, 9);
+                float roll = Unit(noise.Hash(i, j, 2));
+                float heightFrac = Math.Clamp((y - set.BeachHeight) / set.PeakHeight, 0f, 1f);
+                int pick = (int)(noise.Hash(i, j, 3) % 3);
+                float yaw = Unit(noise.Hash(i, j, 4)) * 360f;
+                float scale = 0.85f + 0.4f * Unit(noise.Hash(i, j, 5));
+                var at = new Vector3(x, y - 0.05f, z);
+                if (forest > 0.06f && roll < 0.8f)
+                {
+                    var kind = TreeKindFor(heightFrac, y - set.BeachHeight, Unit(noise.Hash(i, j, 6)));
+                    list.Add(new Spot(at, yaw, scale, Nature.TreeVariants[(int)kind * 3 + pick], TreeTag));
+                }
+                else if (roll < 0.10f)
+                    list.Add(new Spot(at - new Vector3(0, 0.1f, 0), yaw, scale * 0.9f, Nature.RockVariants[(int)(noise.Hash(i, j, 7) % 3) * 3 + pick], RockTag));
+                else if (roll < 0.24f || (forest > -0.1f && roll < 0.34f))
+                    list.Add(new Spot(at, yaw, scale, Nature.BushVariants[(int)(noise.Hash(i, j, 8) % 3) * 3 + pick], BushTag));
+                else if (forest > 0.06f && roll < 0.9f)
+                    list.Add(new Spot(at, yaw, scale, Nature.BushVariants[(int)(noise.Hash(i, j, 8) % 3) * 3 + pick], BushTag));
+            }
+        return list;
+    }
+
+    private static TreeKind TreeKindFor(float heightFrac, float aboveBeach, float r)
+    {
+        if (aboveBeach < 1.5f) return r < 0.8f ? TreeKind.Palm : TreeKind.Broadleaf;
+        if (heightFrac > 0.45f) return r < 0.75f ? TreeKind.Pine : TreeKind.Birch;
+        if (heightFrac > 0.25f) return r < 0.4f ? TreeKind.Pine : r < 0.7f ? TreeKind.Broadleaf : r < 0.85f ? TreeKind.Birch : TreeKind.Autumn;
+        return r < 0.55f ? TreeKind.Broadleaf : r < 0.75f ? TreeKind.Birch : r < 0.9f ? TreeKind.Autumn : TreeKind.Pine;
+    }
+
+    /// <summary>A trunk for trees, the rock's own body for rocks; bushes are walked through.</summary>
+    private static void AddCollider(SceneObject o, Spot s)
+    {
+        if (s.Tag == TreeTag)
+        {
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Radius = 0.28f;
+            c.Height = 2.6f;
+            c.Center = new Vector3(0, 1.3f, 0);
+        }
+        else if (s.Tag == RockTag)
+        {
+            var b = s.Mesh.Bounds;
+            var c = o.AddComponent<BoxCollider>();
+            c.Size = new Vector3(b.Size.X * 0.8f, b.Size.Y, b.Size.Z * 0.8f);
+            c.Center = b.Center;
+        }
+    }
+
+    private static float Up(IslandTerrain t, float x, float z)
+    {
+        const float d = 1.5f;
+        float hx = t.SurfaceHeight(x + d, z) - t.SurfaceHeight(x - d, z);
+        float hz = t.SurfaceHeight(x, z + d) - t.SurfaceHeight(x, z - d);
+        return Vector3.Normalize(new Vector3(-hx, 2 * d, -hz)).Y;
+    }
+
+    private static float Unit(uint h) => (h & 0xFFFFF) / (float)0x100000;
+
+    /// <summary>Hashed value noise of the scatter's own, so its forests do not follow the hills' shapes.</summary>
+    private readonly struct Noise
+    {
+        private readonly uint seed;
+        public Noise(uint seed) => this.seed = seed;
+
+        public uint Hash(int x, int y, int salt)
+        {
+            unchecked
+            {
+                uint h = seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)y * 0xC2B2AE3Du ^ (uint)salt * 0x27D4EB2Fu;
+                h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+                return h;
+            }
+        }
+
+        private float Lattice(int x, int y, int salt) => Hash(x, y, salt) / (float)uint.MaxValue * 2f - 1f;
+
+        private float Value(float x, float y, int salt)
+        {
+            int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+            float fx = x - xi, fy = y - yi;
+            float u = fx * fx * (3 - 2 * fx), v = fy * fy * (3 - 2 * fy);
+            float a = Lattice(xi, yi, salt), b = Lattice(xi + 1, yi, salt), c = Lattice(xi, yi + 1, salt), d = Lattice(xi + 1, yi + 1, salt);
+            return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
+        }
+
+        public float Fbm(float x, float y, int octaves, int salt)
+        {
+            float sum = 0, amp = 1, norm = 0;
+            for (int o = 0; o < octaves; o++)
+            {
+                sum += Value(x, y, salt + o * 101) * amp;
+                norm += amp;
+                amp *= 0.5f; x *= 2.03f; y *= 2.03f;
+            }
+            return sum / norm;
+        }
+    }
+}
