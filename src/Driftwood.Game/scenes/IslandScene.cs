@@ -28,7 +28,7 @@ public static class IslandScene
         AddSun(rt);
         IslandWorld.AddTerrain(terrain);
         IslandWorld.AddSea(settings.Size * 6f);
-        IslandScatter.Add(terrain);
+        IslandScatter.Add(terrain, ChestPlacements.For(rt).Select(c => c.Position));
 
         var beach = terrain.FindBeach(StartHeading);
         // look along the shore: the hills on one side, the sea on the other

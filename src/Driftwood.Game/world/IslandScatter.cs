@@ -20,6 +20,18 @@ public static class IslandScatter
     public const float Spacing = 3.6f;
     /// <summary>Metres around the player's start beach kept free of plants.</summary>
     public const float StartClearRadius = 28f;
+    /// <summary>Metres kept free of plants around each hand-placed object.</summary>
+    public const float PlacedClearRadius = 2.5f;
+
+    private static bool NearAny(Vector3[] points, float x, float z, float radius)
+    {
+        foreach (var p in points)
+        {
+            float dx = x - p.X, dz = z - p.Z;
+            if (dx * dx + dz * dz < radius * radius) return true;
+        }
+        return false;
+    }
     /// <summary>Ground flatter than this (the up component of its normal) takes a plant.</summary>
     public const float MaxSlopeUp = 0.82f;
 
@@ -28,10 +40,10 @@ public static class IslandScatter
     private static readonly Lazy<Material> plantMaterial = new(() => new Material("Vegetation") { Color = Color.White });
 
     /// <summary>Plants the scatter into the running scene under one root object.</summary>
-    public static SceneObject Add(IslandTerrain terrain)
+    public static SceneObject Add(IslandTerrain terrain, IEnumerable<Vector3>? alsoClear = null)
     {
         var root = new SceneObject(RootName);
-        var spots = Plan(terrain, terrain.FindBeach(IslandScene.StartHeading));
+        var spots = Plan(terrain, terrain.FindBeach(IslandScene.StartHeading), alsoClear);
         var material = plantMaterial.Value;
         foreach (var s in spots)
         {
@@ -49,8 +61,10 @@ public static class IslandScatter
     }
 
     /// <summary>Where every plant goes, without touching a scene (so tests and tools can read it).</summary>
-    public static List<Spot> Plan(IslandTerrain terrain, Vector3 keepClear)
+    public static List<Spot> Plan(IslandTerrain terrain, Vector3 keepClear, IEnumerable<Vector3>? alsoClear = null)
     {
+        // hand-placed things (chests) keep a little room so no trunk or rock grows through them
+        var small = alsoClear?.ToArray() ?? Array.Empty<Vector3>();
         var set = terrain.Settings;
         var noise = new Noise((uint)set.Seed ^ 0x5CA77E12u);
         var list = new List<Spot>(4096);
@@ -68,6 +82,7 @@ public static class IslandScatter
                 if (Up(terrain, x, z) < MaxSlopeUp) continue;
                 float dx = x - keepClear.X, dz = z - keepClear.Z;
                 if (dx * dx + dz * dz < StartClearRadius * StartClearRadius) continue;
+                if (NearAny(small, x, z, PlacedClearRadius)) continue;
 
                 // forests where the patch noise is high; a second, finer noise opens clearings inside them
                 float forest = noise.Fbm(x * 0.010f, z * 0.010f, 3, 7) + 0.25f * noise.Fbm(x * 0.05f, z * 0.05f, 2, 9);

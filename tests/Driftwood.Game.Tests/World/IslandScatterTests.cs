@@ -32,8 +32,12 @@ public class IslandScatterTests
         // a few shared meshes, so the renderer can draw thousands in a handful of instanced calls
         Assert.InRange(trees.Concat(rocks).Concat(bushes).Select(o => o.GetComponent<MeshRenderer>()!.Mesh).Distinct().Count(), 10, 40);
         // forests with clearings: a good share of the dry land is open
-        var plan = IslandScatter.Plan(f.Terrain, start);
+        var chests = ChestPlacements.For(f.Rt).Select(c => c.Position).ToList();
+        var plan = IslandScatter.Plan(f.Terrain, start, chests);
         Assert.Equal(trees.Count + rocks.Count + bushes.Count, plan.Count);
+        // no trunk or rock grows through a hand-placed chest
+        foreach (var c in chests)
+            Assert.DoesNotContain(plan, s => Vector2.Distance(new(s.Position.X, s.Position.Z), new(c.X, c.Z)) < IslandScatter.PlacedClearRadius);
     }
 
     [Fact]
