@@ -33,6 +33,13 @@ public static class DisplayProbe
             var xOpen = (delegate* unmanaged<byte*, IntPtr>)open;
             var xClose = (delegate* unmanaged<IntPtr, int>)close;
             var handle = xOpen(null);
+            // a display server that is just starting, or busy accepting many clients, may refuse the
+            // first attempt: try a few more times over about a second before giving up
+            for (int attempt = 0; handle == IntPtr.Zero && attempt < 5; attempt++)
+            {
+                Thread.Sleep(200);
+                handle = xOpen(null);
+            }
             if (handle == IntPtr.Zero)
             {
                 reason = $"the display '{display}' cannot be reached";
