@@ -66,7 +66,8 @@ public static class IslandScatter
         // hand-placed things (chests) keep a little room so no trunk or rock grows through them
         var small = alsoClear?.ToArray() ?? Array.Empty<Vector3>();
         var set = terrain.Settings;
-        var noise = new Noise((uint)set.Seed ^ 0x5CA77E12u);
+        // its own seed, so the forests do not follow the hills' shapes
+        var noise = new ValueNoise((uint)set.Seed ^ 0x5CA77E12u);
         var list = new List<Spot>(4096);
         float extent = terrain.Extent;
         int n = (int)(2 * extent / Spacing);
@@ -143,44 +144,4 @@ public static class IslandScatter
     }
 
     private static float Unit(uint h) => (h & 0xFFFFF) / (float)0x100000;
-
-    /// <summary>Hashed value noise of the scatter's own, so its forests do not follow the hills' shapes.</summary>
-    private readonly struct Noise
-    {
-        private readonly uint seed;
-        public Noise(uint seed) => this.seed = seed;
-
-        public uint Hash(int x, int y, int salt)
-        {
-            unchecked
-            {
-                uint h = seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)y * 0xC2B2AE3Du ^ (uint)salt * 0x27D4EB2Fu;
-                h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
-                return h;
-            }
-        }
-
-        private float Lattice(int x, int y, int salt) => Hash(x, y, salt) / (float)uint.MaxValue * 2f - 1f;
-
-        private float Value(float x, float y, int salt)
-        {
-            int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
-            float fx = x - xi, fy = y - yi;
-            float u = fx * fx * (3 - 2 * fx), v = fy * fy * (3 - 2 * fy);
-            float a = Lattice(xi, yi, salt), b = Lattice(xi + 1, yi, salt), c = Lattice(xi, yi + 1, salt), d = Lattice(xi + 1, yi + 1, salt);
-            return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
-        }
-
-        public float Fbm(float x, float y, int octaves, int salt)
-        {
-            float sum = 0, amp = 1, norm = 0;
-            for (int o = 0; o < octaves; o++)
-            {
-                sum += Value(x, y, salt + o * 101) * amp;
-                norm += amp;
-                amp *= 0.5f; x *= 2.03f; y *= 2.03f;
-            }
-            return sum / norm;
-        }
-    }
 }

@@ -11,7 +11,7 @@ namespace Driftwood.Game;
 public sealed class IslandTerrain
 {
     private readonly float[] heights;
-    private readonly uint seed;
+    private readonly ValueNoise noise;
 
     public IslandTerrain(IslandSettings settings)
     {
@@ -19,7 +19,7 @@ public sealed class IslandTerrain
         Cells = settings.Cells;
         CellSize = settings.Size / Cells;
         Origin = -settings.Size / 2f;
-        seed = (uint)settings.Seed;
+        noise = new ValueNoise((uint)settings.Seed);
         heights = new float[(Cells + 1) * (Cells + 1)];
         for (int j = 0; j <= Cells; j++)
             for (int i = 0; i <= Cells; i++)
@@ -162,39 +162,6 @@ public sealed class IslandTerrain
         return best ?? new Vector3(0, SurfaceHeight(0, 0), 0);
     }
 
-    // ------------------------------------------------------------------ noise
-
-    private uint Hash(int x, int y, int salt)
-    {
-        unchecked
-        {
-            uint h = seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)y * 0xC2B2AE3Du ^ (uint)salt * 0x27D4EB2Fu;
-            h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
-            return h;
-        }
-    }
-
-    private float Lattice(int x, int y, int salt) => Hash(x, y, salt) / (float)uint.MaxValue * 2f - 1f;
-
-    private float ValueNoise(float x, float y, int salt)
-    {
-        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
-        float fx = x - xi, fy = y - yi;
-        float u = fx * fx * (3 - 2 * fx), v = fy * fy * (3 - 2 * fy);
-        float a = Lattice(xi, yi, salt), b = Lattice(xi + 1, yi, salt), c = Lattice(xi, yi + 1, salt), d = Lattice(xi + 1, yi + 1, salt);
-        return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
-    }
-
-    /// <summary>Fractal value noise in about −1…1.</summary>
-    private float Fbm(float x, float y, int octaves, int salt)
-    {
-        float sum = 0, amp = 1, norm = 0;
-        for (int o = 0; o < octaves; o++)
-        {
-            sum += ValueNoise(x, y, salt + o * 101) * amp;
-            norm += amp;
-            amp *= 0.5f; x *= 2.03f; y *= 2.03f;
-        }
-        return sum / norm;
-    }
+    private uint Hash(int x, int y, int salt) => noise.Hash(x, y, salt);
+    private float Fbm(float x, float y, int octaves, int salt) => noise.Fbm(x, y, octaves, salt);
 }
