@@ -12,6 +12,7 @@ public class CooldownController : Behaviour
     public const float StoppedTimeScale = 0.01f;
 
     private Routine? running;
+    private bool holdingTime;
 
     public bool IsBusy => running is { IsDone: false };
     /// <summary>0 when a cooldown starts, 1 when it ends.</summary>
@@ -20,12 +21,18 @@ public class CooldownController : Behaviour
     public void StartCooldown(Action? onEnd, float workTime, bool withStopTime)
     {
         StopRoutine(running);
+        // a stopping cooldown cut short hands the world its pace back, or it would stay slowed for good
+        if (holdingTime) Release();
         running = StartRoutine(Run(onEnd, Math.Max(0f, workTime), withStopTime));
     }
 
     private System.Collections.IEnumerator Run(Action? onEnd, float workTime, bool withStopTime)
     {
-        if (withStopTime) Time.TimeScale = StoppedTimeScale;
+        if (withStopTime)
+        {
+            Time.TimeScale = StoppedTimeScale;
+            holdingTime = true;
+        }
         float start = Time.RealtimeSinceStartup;
         Progress = 0f;
         while (Time.RealtimeSinceStartup - start < workTime)
@@ -34,7 +41,13 @@ public class CooldownController : Behaviour
             yield return null;
         }
         Progress = 1f;
-        if (withStopTime) Time.TimeScale = 1f;
+        if (holdingTime) Release();
         onEnd?.Invoke();
+    }
+
+    private void Release()
+    {
+        holdingTime = false;
+        Time.TimeScale = 1f;
     }
 }

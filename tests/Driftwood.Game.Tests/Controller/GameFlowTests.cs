@@ -61,6 +61,30 @@ public class GameFlowTests
         Assert.False(gm.roughSleep.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stopping_cooldown_cut_short_by_another_leaves_the_world_at_full_pace_once_the_second_ends(bool secondStops)
+    {
+        using var play = new PlayScene();
+        CooldownController dial;
+        using (play.Rt.BeginBuild()) dial = new SceneObject("Dial").AddComponent<CooldownController>();
+        int ended = 0;
+
+        dial.StartCooldown(() => ended++, 3f, withStopTime: true);
+        play.Run(0.5f);
+        Assert.Equal(CooldownController.StoppedTimeScale, Time.TimeScale, 4);
+
+        dial.StartCooldown(() => ended++, 1f, withStopTime: secondStops);
+        play.Run(0.1f);
+        Assert.Equal(secondStops ? CooldownController.StoppedTimeScale : 1f, Time.TimeScale, 4);
+
+        play.Run(1.5f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, ended);
+        Assert.False(dial.IsBusy);
+    }
+
     [Fact]
     public void The_world_reset_regrows_every_resource_and_resumes_play()
     {
