@@ -119,15 +119,7 @@ public sealed class BoxPack : InventoryPanel
         bool accepted;
         if (itemsDictionary.TryGetValue(type, out var e))
         {
-            movedItems = count;
-            int s = Math.Max(1, e.itemStats.countInStack);
-            int room = s * e.parts.Count;
-            if (room < count + e.count)
-            {
-                int overflow = e.count + count - room;
-                int need = (overflow + s - 1) / s;
-                if (max < need + current) movedItems = count - overflow;
-            }
+            movedItems = UnitsTaken(e, count, max, current);
             if (count <= 0) RemoveEntry(e);
             else
             {
@@ -197,16 +189,8 @@ public sealed class InventoryBackpackBox : InventoryPanel
         if (itemsDictionary.TryGetValue(type, out var e))
         {
             entry = e;
-            movedItems = count;
+            movedItems = UnitsTaken(e, count, max, current);
             fits = true;
-            int s = Math.Max(1, e.itemStats.countInStack);
-            int room = s * e.parts.Count;
-            if (room < count + e.count)
-            {
-                int overflow = e.count + count - room;
-                int need = (overflow + s - 1) / s;
-                if (max < need + current) movedItems = count - overflow;
-            }
             e.count += movedItems;
             e.UpdateChildrens();
         }

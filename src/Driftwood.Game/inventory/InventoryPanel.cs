@@ -149,6 +149,21 @@ public abstract class InventoryPanel : Behaviour, IDropHandler
         return entry;
     }
 
+    /// <summary>
+    /// How many of <paramref name="count"/> incoming units a held entry takes: all of them, unless they spill
+    /// past its own cells and the panel has too few free cells for the spill; then only the room left in
+    /// its own cells. <paramref name="max"/> and <paramref name="current"/> are the panel's sizes before the move.
+    /// </summary>
+    protected static int UnitsTaken(InventoryItemParent e, int count, int max, int current)
+    {
+        int s = Math.Max(1, e.itemStats.countInStack);
+        int room = s * e.parts.Count;
+        if (room >= count + e.count) return count;
+        int overflow = e.count + count - room;
+        int need = (overflow + s - 1) / s;
+        return max < need + current ? count - overflow : count;
+    }
+
     /// <summary>Units of a kind the panel can still take; a plain panel takes none.</summary>
     public virtual int FreeSpaceForItem(ItemType type) => 0;
 
