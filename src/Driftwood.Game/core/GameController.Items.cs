@@ -237,20 +237,15 @@ public partial class GameController
         if (box == null) return;
         var kinds = new List<ItemType>();
         var counts = new List<int>();
-        foreach (var kind in EnumNames<ItemType>.Values)
+        foreach (var (kind, count) in box.Snapshot())
         {
-            if (!box.HaveItem(kind)) continue;
             kinds.Add(kind);
-            counts.Add(box.GetItemCount(kind));
+            counts.Add(count);
         }
         poot2backpack(kinds, counts);
         ReportTaken();
-        var view = BackpackView;
-        foreach (var kind in Catalogue.itemsDictionary.Keys)
-            if (box.HaveItem(kind)) box.RemoveItem(kind, box.GetItemCount(kind));
-        if (view != null)
-            foreach (var kind in Catalogue.itemsDictionary.Keys)
-                if (view.HaveItem(kind)) view.RemoveItem(kind, view.GetItemCount(kind));
+        box.RemoveAllItems();
+        BackpackView?.RemoveAllItems();
     }
 
     public void poot2backpack(List<ItemType> type, List<int> count)

@@ -120,6 +120,13 @@ public abstract class InventoryPanel : Behaviour, IDropHandler
         UpdateUI();
     }
 
+    /// <summary>Takes every entry and its cells away, then refreshes the view once.</summary>
+    public void RemoveAllItems()
+    {
+        foreach (var e in itemsDictionary.Values.ToArray()) RemoveEntry(e);
+        UpdateUI();
+    }
+
     /// <summary>Empties an entry, takes its cells away, and forgets and destroys it.</summary>
     protected void RemoveEntry(InventoryItemParent e)
     {

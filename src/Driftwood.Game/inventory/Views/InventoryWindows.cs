@@ -94,17 +94,11 @@ public sealed class InventoryWindows : Behaviour
         else
         {
             Log.Warning("Closing the box window with no game controller: the box panels are emptied and nothing is written back");
-            Empty(GameRuntime.Current.Instance<BoxPack>());
-            Empty(GameRuntime.Current.Instance<InventoryBackpackBox>());
+            GameRuntime.Current.Instance<BoxPack>()?.RemoveAllItems();
+            GameRuntime.Current.Instance<InventoryBackpackBox>()?.RemoveAllItems();
         }
         boxWindow!.SetActive(false);
         ReleaseWorldIfClosed();
-    }
-
-    private static void Empty(InventoryPanel? panel)
-    {
-        if (panel == null) return;
-        foreach (var (kind, count) in panel.Snapshot()) panel.RemoveItem(kind, Math.Max(1, count));
     }
 
     private void HoldWorld()
