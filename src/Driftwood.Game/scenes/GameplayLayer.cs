@@ -148,23 +148,9 @@ public sealed class GameplayLayer
         ChestPlacements.For(rt);
         rt.Automation.AddDumpSection("hand", r =>
             r.Instance<WeaponController>() is { } w ? JsonValue.Create(EnumNames<ItemType>.NameOf(w.currentWeaponType)) : null);
-        rt.Automation.AddDumpSection("backpack", r =>
-        {
-            if (r.Instance<InventoryBackpack>() is not { } bp) return null;
-            var o = new JsonObject();
-            foreach (var kind in EnumNames<ItemType>.Values)
-                if (bp.itemsDictionary.TryGetValue(kind, out var e)) o[EnumNames<ItemType>.NameOf(kind)] = e.count;
-            return o;
-        });
-        rt.Automation.AddDumpSection("box", r =>
-        {
-            // the open box's contents; empty while no box is open
-            if (r.Instance<BoxPack>() is not { } box) return null;
-            var o = new JsonObject();
-            foreach (var kind in EnumNames<ItemType>.Values)
-                if (box.itemsDictionary.TryGetValue(kind, out var e)) o[EnumNames<ItemType>.NameOf(kind)] = e.count;
-            return o;
-        });
+        rt.Automation.AddDumpSection("backpack", r => Counts(r.Instance<InventoryBackpack>()));
+        // the open box's contents; empty while no box is open
+        rt.Automation.AddDumpSection("box", r => Counts(r.Instance<BoxPack>()));
         rt.Automation.AddDumpSection("chests", r =>
         {
             // the chests still standing, by name, with how many entries each holds
@@ -189,5 +175,14 @@ public sealed class GameplayLayer
             foreach (var line in j.VisibleLines()) a.Add(Logger.StripTags(line));
             return a;
         });
+    }
+
+    /// <summary>A panel's units by kind name, in kind order; null when the scene has no such panel.</summary>
+    private static JsonObject? Counts(InventoryPanel? panel)
+    {
+        if (panel == null) return null;
+        var o = new JsonObject();
+        foreach (var (kind, count) in panel.Snapshot()) o[EnumNames<ItemType>.NameOf(kind)] = count;
+        return o;
     }
 }
