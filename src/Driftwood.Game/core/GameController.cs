@@ -245,11 +245,19 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
 
     // ---- rough sleep, world reset, replay, menu ----
 
+    private Routine? roughSleepClock;
+
+    /// <summary>The rough sleep; a press while one is under way is ignored, so the clock never runs ahead twice.</summary>
     public void BtnRoughSleep()
     {
+        if (roughSleepClock is { IsDone: false })
+        {
+            Log.Info("Already sleeping rough");
+            return;
+        }
         if (cooldown != null) cooldown.StartCooldown(OnRoughWakeUp, RoughSleepSeconds, withStopTime: true);
         else Log.Error("GameController: no cooldown dial is wired; the rough sleep only moves the clock");
-        StartRoutine(FastForwardClock());
+        roughSleepClock = StartRoutine(FastForwardClock());
     }
 
     private IEnumerator FastForwardClock()

@@ -61,6 +61,26 @@ public class GameFlowTests
         Assert.False(gm.roughSleep.ActiveSelf);
     }
 
+    [Fact]
+    public void Sleeping_rough_again_while_asleep_does_not_move_the_clock_twice()
+    {
+        using var play = new PlayScene();
+        var gm = play.Gm;
+        double start = gm.daynight!.stime;
+
+        gm.BtnRoughSleep();
+        play.Run(1f);
+        gm.BtnRoughSleep();
+        play.Run(2.2f);
+
+        Assert.Equal(0.3, gm.daynight.stime - start, 6);
+        Assert.Equal(1f, Time.TimeScale);
+
+        gm.BtnRoughSleep(); // once awake, the next rough sleep runs as the first did
+        play.Run(3.2f);
+        Assert.Equal(0.6, gm.daynight.stime - start, 6);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
