@@ -41,8 +41,12 @@ public partial class GameController
         backpack.UpdateItemCount(type, count);
         HotPanel?.UpdateItemCount(type, count);
         ItemsChanged?.Invoke();
-        if (!hidden) Journal?.AddText(Catalogue.GetName(type) + " +" + count, Catalogue.GetItemSprite(type));
+        if (!hidden) JournalGain(type, count);
     }
+
+    /// <summary>The pick-up line of a gain: the kind's name, " +" and the units, with its icon.</summary>
+    private void JournalGain(ItemType type, int count) =>
+        Journal?.AddText(Catalogue.GetName(type) + " +" + count, Catalogue.GetItemSprite(type));
 
     /// <summary>One unit with a journal line, when the backpack has any room for the kind.</summary>
     public void LootTheItem(int type)
@@ -277,7 +281,7 @@ public partial class GameController
         {
             if (!backpack.itemsDictionary.TryGetValue(kind, out var entry)) continue;
             int gained = entry.count - heldWhenOpened.GetValueOrDefault(kind);
-            if (gained > 0) Journal?.AddText(Catalogue.GetName(kind) + " +" + gained, Catalogue.GetItemSprite(kind));
+            if (gained > 0) JournalGain(kind, gained);
         }
         heldWhenOpened.Clear();
     }
