@@ -69,7 +69,7 @@ public class LootButton : Behaviour
     public void OpenTarget()
     {
         var chest = Target ?? NearestInReach();
-        if (chest == null || gm == null || windows == null || windows.AnyOpen) return;
+        if (chest == null || gm == null || windows == null || windows.AnyOpen || windows.OtherWindowOpen()) return;
         gm.Loot2backpack(chest);
         Opened = chest;
         OpenLid(chest);

@@ -224,6 +224,28 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void While_paused_the_play_keys_open_neither_the_backpack_nor_a_chest_in_reach()
+    {
+        using var play = new PlayScene();
+        Assert.True(IslandAutomation.FaceNearest(play.Rt, play.Player.Object, LootItem.LootTag, out _));
+        play.Step(2);
+        Assert.NotNull(play.LootButton.Target);
+        play.Press(Key.Escape);
+
+        play.Press(Key.Tab);
+        play.Press(Key.E);
+        Assert.False(play.Windows.AnyOpen);
+        Assert.Equal(0f, Time.TimeScale);
+
+        play.Press(Key.Escape);
+        play.Press(Key.E);
+        Assert.True(play.Windows.BoxOpen);
+        play.Press(Key.E);
+        play.Press(Key.Tab);
+        Assert.True(play.Windows.BackpackOpen);
+    }
+
+    [Fact]
     public void Starting_again_from_the_pause_window_asks_first_and_no_keeps_the_save()
     {
         using var play = new PlayScene();

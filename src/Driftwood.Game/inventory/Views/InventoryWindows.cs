@@ -34,13 +34,25 @@ public sealed class InventoryWindows : Behaviour
         }
         if (Input.GetButtonDown("Inventory") && !BoxOpen)
         {
-            if (BackpackOpen) CloseBackpack(); else OpenBackpack();
+            if (BackpackOpen) CloseBackpack();
+            else if (!OtherWindowOpen()) OpenBackpack();
         }
         if (!AnyOpen && GameRuntime.Current.Input.WorldInputEnabled)
             for (int i = 0; i < 4; i++)
-                if (Input.GetKeyDown(Key.Alpha1 + i)) TapHotCell(i);
+                if (Input.GetKeyDown(Key.Alpha1 + i) && !OtherWindowOpen()) TapHotCell(i);
         // something else may have captured the cursor while a window is up (a click landing in the world)
         if (AnyOpen) GameRuntime.Current.Input.CursorLocked = false;
+    }
+
+    /// <summary>
+    /// True while a window that is not the inventory's own is up (the pause window, a question): play keys
+    /// then open nothing beneath it. Asked only when such a key is pressed, as it lays the interface out.
+    /// </summary>
+    public bool OtherWindowOpen()
+    {
+        foreach (var w in UiSystem.Of(Object.Runtime).OpenWindows())
+            if (w != backpackWindow && w != boxWindow) return true;
+        return false;
     }
 
     /// <summary>What a tap on the hot panel's i-th cell does, counted in the order the cells are shown.</summary>
