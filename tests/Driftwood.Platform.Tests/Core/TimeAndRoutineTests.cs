@@ -109,6 +109,29 @@ public class TimeAndRoutineTests
         Assert.Equal(at, ticks);
     }
 
+    [Theory]
+    [InlineData(0)] // throws at the yield itself
+    [InlineData(3)] // throws when checked on a later frame
+    public void A_wait_condition_that_throws_ends_its_routine_and_the_game_runs_on(int throwFromFrame)
+    {
+        using var rt = new GameRuntime();
+        using var _ = rt.Enter();
+        var host = new SceneObject("h").AddComponent<Host>();
+        int ticks = 0;
+        IEnumerator Ticker() { while (true) { ticks++; yield return null; } }
+        var other = host.StartRoutine(Ticker());
+        int startFrame = Time.FrameCount;
+        var broken = host.StartRoutine(After(Wait.Until(() =>
+            Time.FrameCount - startFrame >= throwFromFrame ? throw new InvalidOperationException("bad check") : false), () => { }));
+
+        for (int i = 0; i < 6; i++) rt.Step(0.02f);
+
+        Assert.True(broken.IsDone);
+        Assert.False(other.IsDone);
+        Assert.Equal(7, ticks);
+        Assert.Equal(1, rt.Log.Exceptions);
+    }
+
     [Fact]
     public void Delayed_destroy_counts_scaled_time()
     {
