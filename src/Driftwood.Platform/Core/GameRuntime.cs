@@ -30,7 +30,7 @@ public sealed partial class GameRuntime : IDisposable
     {
         Options = options ?? new RuntimeOptions();
         Log = new Logger(Options.EchoLogToConsole);
-        TimeState = new TimeState();
+        TimeState = new TimeState { MaxDeltaTime = Options.MaxDeltaTime };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRegistry(this);
         Prefs = new PrefsData(this);

@@ -159,4 +159,14 @@ public class TimeAndRoutineTests
         Assert.True(Time.DeltaTime <= 0.34f);
         Assert.Equal(5f, Time.RealtimeSinceStartup, 3);
     }
+
+    [Fact]
+    public void The_longest_frame_comes_from_the_runtime_options()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { MaxDeltaTime = 0.1f });
+        using var _ = rt.Enter();
+        rt.Step(1f);
+        Assert.Equal(0.1f, Time.DeltaTime, 5);
+        Assert.Equal(1f, Time.RealtimeSinceStartup, 3);
+    }
 }
