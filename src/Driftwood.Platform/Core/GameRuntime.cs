@@ -526,7 +526,11 @@ public sealed partial class GameRuntime : IDisposable
             Safe(b, static x => x.OnDisable());
             b.OnActiveChanged(false);
         }
-        if (b.created) Safe(b, static x => x.OnDestroy());
+        if (b.created)
+        {
+            Safe(b, static x => x.OnDestroy());
+            b.StopAllRoutines(); // one started by OnDestroy itself would outlive its behaviour
+        }
         b.OnDetached();
         b.destroyed = true;
         pauseListeners.Remove(b);

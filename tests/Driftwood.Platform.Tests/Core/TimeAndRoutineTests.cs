@@ -132,6 +132,32 @@ public class TimeAndRoutineTests
         Assert.Equal(1, rt.Log.Exceptions);
     }
 
+    private sealed class Farewell : Behaviour
+    {
+        public int Ticks;
+        protected internal override void OnDestroy() => StartRoutine(Tick());
+        public IEnumerator Tick() { while (true) { Ticks++; yield return null; } }
+    }
+
+    [Theory]
+    [InlineData(false)] // the routine starts in OnDestroy
+    [InlineData(true)]  // the routine is started on the behaviour after it was destroyed
+    public void No_routine_outlives_its_destroyed_behaviour(bool startAfterwards)
+    {
+        using var rt = new GameRuntime { RethrowExceptions = true };
+        using var _ = rt.Enter();
+        var obj = new SceneObject("o");
+        var b = obj.AddComponent<Farewell>();
+        rt.Step(0.02f);
+        SceneObject.Destroy(b);
+        rt.Step(0.02f);
+        if (startAfterwards) Assert.True(b.StartRoutine(b.Tick()).IsDone);
+        int at = b.Ticks;
+        for (int i = 0; i < 5; i++) rt.Step(0.02f);
+        Assert.Equal(at, b.Ticks);
+        Assert.True(obj.IsAlive);
+    }
+
     [Fact]
     public void Delayed_destroy_counts_scaled_time()
     {
