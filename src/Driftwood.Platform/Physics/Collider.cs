@@ -29,8 +29,9 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape in the object's own frame.</summary>
     public Vector3 Center { get => center; set { if (center == value) return; center = value; Changed(); } }
 
-    public float Friction { get => friction; set { friction = Math.Max(0f, value); Changed(); } }
-    public float Bounciness { get => bounciness; set { bounciness = Math.Clamp(value, 0f, 1f); Changed(); } }
+    // a NaN or infinite value would reach the solver and spread to every body this one touches: the default stands in
+    public float Friction { get => friction; set { friction = float.IsFinite(value) ? Math.Max(0f, value) : 0.5f; Changed(); } }
+    public float Bounciness { get => bounciness; set { bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; Changed(); } }
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedRigidBody => link?.Rb;

@@ -197,6 +197,24 @@ public class CollisionTests
         Assert.Equal(-2f, bad.Transform.Position.X, 2);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_ball_given_a_friction_or_bounce_that_is_not_a_number_still_lands_and_rests(float bad)
+    {
+        using var rt = Scene.Runtime();
+        using var _ = rt.Enter();
+        Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Scene.Ball("ball", new Vector3(0, 3, 0), log: false);
+        var collider = ball.GetComponent<SphereCollider>()!;
+        collider.Friction = bad;
+        collider.Bounciness = bad;
+        Scene.Steps(rt, 150);
+        Assert.True(float.IsFinite(collider.Friction) && float.IsFinite(collider.Bounciness));
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void A_kinematic_pusher_moving_by_velocity_shoves_a_dynamic_box_and_ignores_a_static_wall()
     {
