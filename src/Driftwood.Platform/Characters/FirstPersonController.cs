@@ -13,6 +13,7 @@ public sealed class FirstPersonController : Behaviour
 {
     private RigidBody body = null!;
     private CapsuleCollider capsule = null!;
+    private Camera? camera;
     private Transform? cameraTransform;
     private Vector3 cameraRest;
     private float pitch, yaw;
@@ -94,8 +95,8 @@ public sealed class FirstPersonController : Behaviour
         capsule = Object.GetComponent<CapsuleCollider>() ?? Object.AddComponent<CapsuleCollider>();
         capsule.Friction = 0f;
         ApplyShape();
-        var cam = Object.GetComponentInChildren<Camera>(true);
-        cameraTransform = cam?.Transform;
+        camera = Object.GetComponentInChildren<Camera>(true);
+        cameraTransform = camera?.Transform;
         if (cameraTransform == null) Log.Warning($"FirstPersonController on '{Name}' has no camera child; the look turns the body only.");
         if (cameraTransform != null) cameraTransform.LocalPosition = cameraRest;
         yaw = Transform.EulerAngles.Y;
@@ -137,7 +138,7 @@ public sealed class FirstPersonController : Behaviour
         {
             MouseSensitivity = settings.MouseSensitivity;
             InvertY = settings.InvertY;
-            if (cameraTransform?.Object.GetComponent<Camera>() is { } cam) cam.FieldOfView = settings.FieldOfView;
+            if (camera != null) camera.FieldOfView = settings.FieldOfView;
         }
         if (input.GetButtonDown("Jump")) jumpRequested = true;
         if (CaptureCursor)

@@ -52,7 +52,7 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         var r = new Routine(this, routine);
-        if (!IsActiveAndEnabled && !(IsAttached && Object.ActiveInHierarchy))
+        if (destroyed || !(IsAttached && Object.ActiveInHierarchy))
         {
             Log.Warning($"Routine not started: '{Name}' is not active.");
             r.Stop();

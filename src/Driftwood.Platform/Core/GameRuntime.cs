@@ -30,7 +30,7 @@ public sealed partial class GameRuntime : IDisposable
     {
         Options = options ?? new RuntimeOptions();
         Log = new Logger(Options.EchoLogToConsole);
-        TimeState = new TimeState();
+        TimeState = new TimeState { MaxDeltaTime = Options.MaxDeltaTime };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRegistry(this);
         Prefs = new PrefsData(this);
@@ -526,7 +526,11 @@ public sealed partial class GameRuntime : IDisposable
             Safe(b, static x => x.OnDisable());
             b.OnActiveChanged(false);
         }
-        if (b.created) Safe(b, static x => x.OnDestroy());
+        if (b.created)
+        {
+            Safe(b, static x => x.OnDestroy());
+            b.StopAllRoutines(); // one started by OnDestroy itself would outlive its behaviour
+        }
         b.OnDetached();
         b.destroyed = true;
         pauseListeners.Remove(b);

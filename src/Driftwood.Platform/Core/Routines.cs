@@ -86,7 +86,11 @@ public sealed class Routine
                         WaitKind.Real => t.RealtimeSinceStartup + w.Seconds,
                         _ => 0,
                     };
-                    if (w.Kind == WaitKind.Until && w.Condition!()) continue;
+                    if (w.Kind == WaitKind.Until)
+                    {
+                        if (UntilHolds(rt)) continue;
+                        return !IsDone;
+                    }
                     return true;
                 case Routine other:
                     if (other.IsDone) continue;
@@ -99,6 +103,18 @@ public sealed class Routine
         }
         if (!IsDone) Stop();
         return false;
+    }
+
+    /// <summary>The condition of a Wait.Until; one that throws ends the routine as a throwing body does.</summary>
+    internal bool UntilHolds(GameRuntime rt)
+    {
+        try { return until!(); }
+        catch (Exception ex) when (!rt.RethrowExceptions)
+        {
+            rt.LogBehaviourException(Owner, ex);
+            Stop();
+            return false;
+        }
     }
 }
 
@@ -128,13 +144,13 @@ internal sealed class RoutineScheduler
         foreach (var r in snapshot)
         {
             if (r.IsDone) { any = true; continue; }
-            if (!Due(r, phase, t)) continue;
+            if (!Due(r, phase, t, rt)) { any |= r.IsDone; continue; }
             if (!r.Advance(rt)) any = true;
         }
         if (any) active.RemoveAll(static r => r.IsDone);
     }
 
-    private static bool Due(Routine r, RoutinePhase phase, TimeState t)
+    private static bool Due(Routine r, RoutinePhase phase, TimeState t, GameRuntime rt)
     {
         switch (r.waitKind)
         {
@@ -148,7 +164,7 @@ internal sealed class RoutineScheduler
             WaitKind.NextFrame => true,
             WaitKind.Scaled => t.Time + 1e-6 >= r.resumeAt,
             WaitKind.Real => t.RealtimeSinceStartup + 1e-6 >= r.resumeAt,
-            WaitKind.Until => r.until!(),
+            WaitKind.Until => r.UntilHolds(rt),
             WaitKind.Routine => r.waitingFor!.IsDone,
             _ => true,
         };

@@ -234,14 +234,8 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (worldDirty && version != 0) { version++; PropagateChildren(); return; }
         worldDirty = true;
         version++;
-        PropagateChildren();
-    }
-
-    private void PropagateChildren()
-    {
         foreach (var c in children) c.MarkDirty();
     }
 }

@@ -82,8 +82,7 @@ public sealed partial class Logger
             recent.Add(entry);
             if (recent.Count > RecentCapacity) recent.RemoveRange(0, recent.Count - RecentCapacity);
             var prefix = level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "exception" };
-            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{prefix}] {text}");
-            if (stack != null) file?.WriteLine(stack);
+            if (file != null) WriteToFile(prefix, text, stack);
             if (echo)
             {
                 var w = level == LogLevel.Info ? Console.Out : Console.Error;
@@ -92,6 +91,22 @@ public sealed partial class Logger
             listeners = MessageLogged;
         }
         listeners?.Invoke(entry);
+    }
+
+    private void WriteToFile(string prefix, string text, string? stack)
+    {
+        try
+        {
+            file!.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{prefix}] {text}");
+            if (stack != null) file.WriteLine(stack);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            // a full disk must not turn every log call into a crash: the file is let go, the rest of the log goes on
+            try { file?.Dispose(); } catch (IOException) { }
+            file = null;
+            Console.Error.WriteLine($"log: the log file cannot be written any more ({ex.Message}); it is closed.");
+        }
     }
 
     [GeneratedRegex(@"</?(color|b|i|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]

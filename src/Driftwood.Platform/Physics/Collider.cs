@@ -27,10 +27,11 @@ public abstract class Collider : Component
     public bool Enabled { get => enabled; set { if (enabled == value) return; enabled = value; Changed(); } }
 
     /// <summary>Offset of the shape in the object's own frame.</summary>
-    public Vector3 Center { get => center; set { if (center == value) return; center = value; Changed(); } }
+    public Vector3 Center { get => center; set { if (center == value || !PhysicsWorld.Finite(value)) return; center = value; Changed(); } }
 
-    public float Friction { get => friction; set { friction = Math.Max(0f, value); Changed(); } }
-    public float Bounciness { get => bounciness; set { bounciness = Math.Clamp(value, 0f, 1f); Changed(); } }
+    // a NaN or infinite value would reach the solver and spread to every body this one touches: the default stands in
+    public float Friction { get => friction; set { friction = float.IsFinite(value) ? Math.Max(0f, value) : 0.5f; Changed(); } }
+    public float Bounciness { get => bounciness; set { bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; Changed(); } }
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedRigidBody => link?.Rb;

@@ -7,8 +7,9 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
 
+    // sizes that are not numbers are refused: the physics shapes throw on them
     /// <summary>Full edge lengths in the object's frame.</summary>
-    public Vector3 Size { get => size; set { if (size == value) return; size = value; Changed(); } }
+    public Vector3 Size { get => size; set { if (size == value || !PhysicsWorld.Finite(value)) return; size = value; Changed(); } }
 
     internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> into)
     {
@@ -21,7 +22,7 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
-    public float Radius { get => radius; set { if (radius == value) return; radius = value; Changed(); } }
+    public float Radius { get => radius; set { if (radius == value || !float.IsFinite(value)) return; radius = value; Changed(); } }
 
     internal override bool IsSymmetricAboutUp => Center.X == 0 && Center.Z == 0;
 
@@ -37,8 +38,8 @@ public sealed class SphereCollider : Collider
 public sealed class CapsuleCollider : Collider
 {
     private float radius = 0.5f, height = 2f;
-    public float Radius { get => radius; set { if (radius == value) return; radius = value; Changed(); } }
-    public float Height { get => height; set { if (height == value) return; height = value; Changed(); } }
+    public float Radius { get => radius; set { if (radius == value || !float.IsFinite(value)) return; radius = value; Changed(); } }
+    public float Height { get => height; set { if (height == value || !float.IsFinite(value)) return; height = value; Changed(); } }
 
     internal override bool IsSymmetricAboutUp => Center.X == 0 && Center.Z == 0;
 

@@ -344,7 +344,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
     public void Step(float dt)
     {
         Flush();
-        SyncFromTransforms(dt);
+        SyncFromTransforms();
         ApplyForces(dt);
 
         triggersNow.Clear();
@@ -379,7 +379,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    private void SyncFromTransforms(float dt)
+    private void SyncFromTransforms()
     {
         bool rescaled = false;
         for (int i = 0; i < links.Count; i++)
@@ -444,7 +444,6 @@ public sealed class PhysicsWorld : IPhysicsSystem
             if (Vector3.DistanceSquared(rp, c.relPosition) > 1e-8f || !SameRotation(rr, c.relRotation)) dirtyColliders.Add(c);
         }
         if (rescaled || dirtyColliders.Count > 0) Flush();
-        _ = dt;
     }
 
     private void ApplyForces(float dt)

@@ -109,6 +109,55 @@ public class TimeAndRoutineTests
         Assert.Equal(at, ticks);
     }
 
+    [Theory]
+    [InlineData(0)] // throws at the yield itself
+    [InlineData(3)] // throws when checked on a later frame
+    public void A_wait_condition_that_throws_ends_its_routine_and_the_game_runs_on(int throwFromFrame)
+    {
+        using var rt = new GameRuntime();
+        using var _ = rt.Enter();
+        var host = new SceneObject("h").AddComponent<Host>();
+        int ticks = 0;
+        IEnumerator Ticker() { while (true) { ticks++; yield return null; } }
+        var other = host.StartRoutine(Ticker());
+        int startFrame = Time.FrameCount;
+        var broken = host.StartRoutine(After(Wait.Until(() =>
+            Time.FrameCount - startFrame >= throwFromFrame ? throw new InvalidOperationException("bad check") : false), () => { }));
+
+        for (int i = 0; i < 6; i++) rt.Step(0.02f);
+
+        Assert.True(broken.IsDone);
+        Assert.False(other.IsDone);
+        Assert.Equal(7, ticks);
+        Assert.Equal(1, rt.Log.Exceptions);
+    }
+
+    private sealed class Farewell : Behaviour
+    {
+        public int Ticks;
+        protected internal override void OnDestroy() => StartRoutine(Tick());
+        public IEnumerator Tick() { while (true) { Ticks++; yield return null; } }
+    }
+
+    [Theory]
+    [InlineData(false)] // the routine starts in OnDestroy
+    [InlineData(true)]  // the routine is started on the behaviour after it was destroyed
+    public void No_routine_outlives_its_destroyed_behaviour(bool startAfterwards)
+    {
+        using var rt = new GameRuntime { RethrowExceptions = true };
+        using var _ = rt.Enter();
+        var obj = new SceneObject("o");
+        var b = obj.AddComponent<Farewell>();
+        rt.Step(0.02f);
+        SceneObject.Destroy(b);
+        rt.Step(0.02f);
+        if (startAfterwards) Assert.True(b.StartRoutine(b.Tick()).IsDone);
+        int at = b.Ticks;
+        for (int i = 0; i < 5; i++) rt.Step(0.02f);
+        Assert.Equal(at, b.Ticks);
+        Assert.True(obj.IsAlive);
+    }
+
     [Fact]
     public void Delayed_destroy_counts_scaled_time()
     {
@@ -135,5 +184,15 @@ public class TimeAndRoutineTests
         rt.Step(5f);
         Assert.True(Time.DeltaTime <= 0.34f);
         Assert.Equal(5f, Time.RealtimeSinceStartup, 3);
+    }
+
+    [Fact]
+    public void The_longest_frame_comes_from_the_runtime_options()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { MaxDeltaTime = 0.1f });
+        using var _ = rt.Enter();
+        rt.Step(1f);
+        Assert.Equal(0.1f, Time.DeltaTime, 5);
+        Assert.Equal(1f, Time.RealtimeSinceStartup, 3);
     }
 }

@@ -197,6 +197,53 @@ public class CollisionTests
         Assert.Equal(-2f, bad.Transform.Position.X, 2);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_ball_given_a_friction_or_bounce_that_is_not_a_number_still_lands_and_rests(float bad)
+    {
+        using var rt = Scene.Runtime();
+        using var _ = rt.Enter();
+        Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Scene.Ball("ball", new Vector3(0, 3, 0), log: false);
+        var collider = ball.GetComponent<SphereCollider>()!;
+        collider.Friction = bad;
+        collider.Bounciness = bad;
+        Scene.Steps(rt, 150);
+        Assert.True(float.IsFinite(collider.Friction) && float.IsFinite(collider.Bounciness));
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData("sphere radius")]
+    [InlineData("capsule height")]
+    [InlineData("capsule radius")]
+    [InlineData("box size")]
+    [InlineData("box centre")]
+    public void A_collider_given_a_size_or_centre_that_is_not_a_number_keeps_its_last_good_one(string what)
+    {
+        using var rt = Scene.Runtime();
+        using var _ = rt.Enter();
+        Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var good = Scene.Ball("good", new Vector3(0, 3, 0), log: false);
+        var bad = new SceneObject("bad");
+        bad.Transform.Position = new Vector3(0.2f, 6, 0);
+        bad.AddComponent<RigidBody>();
+        switch (what)
+        {
+            case "sphere radius": bad.AddComponent<SphereCollider>().Radius = float.NaN; break;
+            case "capsule height": bad.AddComponent<CapsuleCollider>().Height = float.NaN; break;
+            case "capsule radius": bad.AddComponent<CapsuleCollider>().Radius = float.PositiveInfinity; break;
+            case "box size": bad.AddComponent<BoxCollider>().Size = new Vector3(1, float.NaN, 1); break;
+            default: bad.AddComponent<BoxCollider>().Center = new Vector3(float.NaN, 0, 0); break;
+        }
+        Scene.Steps(rt, 200);
+        Assert.True(PhysicsWorld.Finite(bad.Transform.Position));
+        Assert.True(PhysicsWorld.Finite(good.Transform.Position));
+        Assert.InRange(good.Transform.Position.Y, 0.4f, 3f);
+    }
+
     [Fact]
     public void A_kinematic_pusher_moving_by_velocity_shoves_a_dynamic_box_and_ignores_a_static_wall()
     {
