@@ -63,6 +63,10 @@ public sealed class DataFolders : IDisposable
             lockStream.Write(pid);
             lockStream.Flush();
         }
+        catch (UnauthorizedAccessException ex)
+        {
+            return $"The data folder {PersistentPath} cannot be used: {ex.Message}";
+        }
         catch (IOException)
         {
             return $"Another Driftwood is already running on the data folder {PersistentPath}.";

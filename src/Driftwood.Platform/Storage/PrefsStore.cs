@@ -39,21 +39,40 @@ public sealed class PrefsData
         if (File.Exists(tmp))
         {
             // A write that never reached its rename: the real file still holds the last whole state.
-            try { File.Delete(tmp); } catch (IOException) { }
+            try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
         if (!File.Exists(filePath)) return;
+        string json;
         try
         {
-            var json = File.ReadAllText(filePath, Encoding.UTF8);
+            json = File.ReadAllText(filePath, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // the file may be whole, just out of reach: never write over it
+            path = null;
+            rt.Log.Error($"The saved prefs at {filePath} could not be opened ({ex.Message}); playing without saving, the file is left as it is.");
+            return;
+        }
+        try
+        {
             Load(json);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException or IOException or FormatException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException)
         {
             values.Clear();
             var aside = $"{filePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try { File.Move(filePath, aside, overwrite: true); }
-            catch (IOException) { }
-            rt.Log.Error($"The saved prefs could not be read ({ex.Message}); moved aside as {Path.GetFileName(aside)}, starting fresh.");
+            try
+            {
+                File.Move(filePath, aside, overwrite: true);
+                rt.Log.Error($"The saved prefs could not be read ({ex.Message}); moved aside as {Path.GetFileName(aside)}, starting fresh.");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                // it could not be kept apart, so the fresh game must not save over it
+                path = null;
+                rt.Log.Error($"The saved prefs could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); playing without saving, the file is left as it is.");
+            }
         }
     }
 

@@ -128,6 +128,30 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(file, "{broken");
+        // a full folder stands where the file would be moved to, this second and the next few
+        var now = DateTime.UtcNow;
+        for (int s = 0; s < 4; s++)
+            Directory.CreateDirectory(Path.Combine(dir, $"prefs.json.corrupt-{now.AddSeconds(s):yyyyMMdd-HHmmss}", "full"));
+        var (rt, folders) = Start();
+        using (rt.Enter())
+        {
+            Assert.Contains("playing without saving", rt.Log.Recent[^1].Text);
+            PrefsStore.SetInt("coins", 5);
+            rt.Step(2f);
+            rt.Prefs.Flush();
+            Assert.Equal(5, PrefsStore.GetInt("coins"));
+        }
+        rt.Dispose();
+        folders.Dispose();
+        Assert.Equal("{broken", File.ReadAllText(file));
+    }
+
+    [Fact]
     public void One_game_per_data_folder_and_the_lock_goes_with_its_holder()
     {
         var first = new DataFolders(dir, dir, Path.Combine(dir, "config"));
