@@ -68,8 +68,11 @@ public sealed class UiFonts : IFontMetrics, IDisposable
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var output = p.StandardOutput.ReadToEnd().Trim();
+            // read while waiting, so a fontconfig that hangs runs into the time limit instead of holding up the start
+            var reading = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(3000)) { p.Kill(); log.Warning($"UI font: fc-match {pattern} did not answer"); return null; }
+            var output = reading.GetAwaiter().GetResult().Trim();
             if (p.ExitCode != 0 || output.Length == 0) { log.Warning($"UI font: fc-match {pattern} found nothing"); return null; }
             if (!File.Exists(output)) { log.Warning($"UI font: fc-match named a missing file for {pattern}"); return null; }
             var ext = Path.GetExtension(output).ToLowerInvariant();
