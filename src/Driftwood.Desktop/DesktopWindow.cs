@@ -17,7 +17,9 @@ public sealed class DesktopWindow : IDisposable
     private readonly RaylibAudio audio;
     private readonly RaylibInput input = new();
     private readonly ScreenCapture capture;
-    private readonly Ui.UiRenderer? ui;
+    private readonly Ui.UiFonts fonts;
+    private readonly Ui.UiRenderer ui;
+    private readonly PlaceholderMenuOverlay placeholderMenu;
     private bool minimized;
     private bool focused;
     private bool everFocused;
@@ -35,13 +37,16 @@ public sealed class DesktopWindow : IDisposable
         SetWindowMinSize(640, 360);
         // Esc belongs to the game (pause), not to closing the window
         SetExitKey(KeyboardKey.Null);
-        Fonts.Load(rt.Log);
+        fonts = new Ui.UiFonts(rt.Log);
+        rt.Log.Info($"UI font: {fonts.Description}");
+        UiSystem.DefaultFontMetrics = fonts;
+        UiSystem.Of(rt).FontMetrics = fonts;
         renderer = new SceneRenderer(rt.Log);
         audio = new RaylibAudio(rt.Log);
         capture = new ScreenCapture(rt.Log);
         rt.Services.Set<IScreenCapture>(capture);
-        if (!Overlays.Layers.OfType<PlaceholderMenuOverlay>().Any()) Overlays.Layers.Add(new PlaceholderMenuOverlay());
-        if (!Overlays.Layers.OfType<Ui.UiRenderer>().Any()) Overlays.Layers.Add(ui = new Ui.UiRenderer());
+        Overlays.Layers.Add(placeholderMenu = new PlaceholderMenuOverlay(fonts));
+        Overlays.Layers.Add(ui = new Ui.UiRenderer(fonts));
         // read from the last frame's numbers, so the dump written after the window closed still holds them
         rt.Automation.AddDumpSection("window", _ => new System.Text.Json.Nodes.JsonObject
         {
@@ -128,13 +133,15 @@ public sealed class DesktopWindow : IDisposable
     {
         rt.Services.Set<IScreenCapture>(NoCapture.Instance);
         audio.Dispose();
-        if (ui != null)
-        {
-            Overlays.Layers.Remove(ui);
-            ui.Dispose();
-        }
+        Overlays.Layers.Remove(placeholderMenu);
+        Overlays.Layers.Remove(ui);
+        ui.Dispose();
+        // text measured after the window closed (a state dump) must not reach into the freed font
+        var measure = new FixedFontMetrics();
+        if (UiSystem.DefaultFontMetrics == fonts) UiSystem.DefaultFontMetrics = measure;
+        if (UiSystem.Of(rt).FontMetrics == fonts) UiSystem.Of(rt).FontMetrics = measure;
+        fonts.Dispose();
         renderer.Dispose();
-        Fonts.Unload();
         CloseWindow();
     }
 

@@ -34,6 +34,8 @@ public sealed class RaylibAudio : IDisposable
 
     private sealed class ClipSound
     {
+        public ClipSound(AudioClip owner) => Owner = owner;
+        public readonly AudioClip Owner;
         public Sound Sound;
         public bool Valid;
         public readonly List<Sound> OneShotVoices = new();
@@ -179,7 +181,7 @@ public sealed class RaylibAudio : IDisposable
     private unsafe ClipSound ClipOf(AudioClip clip)
     {
         if (clip.BackendData is ClipSound known) return known;
-        var cs = new ClipSound();
+        var cs = new ClipSound(clip);
         clip.BackendData = cs;
         clips.Add(cs);
         int samples = clip.Samples.Length;
@@ -208,6 +210,8 @@ public sealed class RaylibAudio : IDisposable
         {
             foreach (var s in cs.OneShotVoices) UnloadSoundAlias(s);
             if (cs.Valid) UnloadSound(cs.Sound);
+            // clips outlive the device (the kit's sounds are made once a process): the next device loads them afresh
+            if (ReferenceEquals(cs.Owner.BackendData, cs)) cs.Owner.BackendData = null;
         }
         clips.Clear();
         if (Available) CloseAudioDevice();

@@ -9,8 +9,11 @@ namespace Driftwood.Desktop.Rendering;
 /// <summary>Draws the stand-in menu's title and start button until the real interface replaces it.</summary>
 public sealed class PlaceholderMenuOverlay : IOverlayLayer
 {
+    private readonly Ui.UiFonts fonts;
     private PlaceholderMenu? menu;
     private SceneDefinition? searchedIn;
+
+    public PlaceholderMenuOverlay(Ui.UiFonts fonts) => this.fonts = fonts;
 
     // under the interface, which draws at 100
     public int Order => 50;
@@ -24,7 +27,7 @@ public sealed class PlaceholderMenuOverlay : IOverlayLayer
             menu = rt.Instance<PlaceholderMenu>();
         }
         if (menu == null || !menu.IsActiveAndEnabled) return;
-        var font = Fonts.Main;
+        var font = fonts.Regular;
         var screen = new Vector2(screenWidth, screenHeight);
 
         DrawRectangle(0, 0, screenWidth, screenHeight, new RlColor(10, 20, 30, 70));

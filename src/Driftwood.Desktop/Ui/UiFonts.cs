@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Driftwood.Desktop.Ui;
 
 /// <summary>
-/// The UI's fonts: the system's sans font found through fontconfig (DejaVu Sans is the one expected), its bold
+/// The fonts of every text the window prints: the system's sans font found through fontconfig (DejaVu Sans is the one expected), its bold
 /// face when there is one, and raylib's built-in font when nothing can be loaded. Every character the game
 /// prints is in the atlas; anything else draws as '?'.
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class UiFonts : IFontMetrics, IDisposable
         for (int c = 32; c < 127; c++) cps.Add(c);            // ASCII, '?' among them
         for (int c = 0xA0; c <= 0xFF; c++) cps.Add(c);        // Latin-1: °, ×, «, », accented letters
         for (int c = 0x400; c <= 0x45F; c++) cps.Add(c);      // Cyrillic with Ё/ё
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E });
+        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x20BD });
         return cps.ToArray();
     }
 
@@ -68,8 +68,11 @@ public sealed class UiFonts : IFontMetrics, IDisposable
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var output = p.StandardOutput.ReadToEnd().Trim();
+            // read while waiting, so a fontconfig that hangs runs into the time limit instead of holding up the start
+            var reading = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(3000)) { p.Kill(); log.Warning($"UI font: fc-match {pattern} did not answer"); return null; }
+            var output = reading.GetAwaiter().GetResult().Trim();
             if (p.ExitCode != 0 || output.Length == 0) { log.Warning($"UI font: fc-match {pattern} found nothing"); return null; }
             if (!File.Exists(output)) { log.Warning($"UI font: fc-match named a missing file for {pattern}"); return null; }
             var ext = Path.GetExtension(output).ToLowerInvariant();

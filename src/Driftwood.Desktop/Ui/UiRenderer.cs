@@ -15,7 +15,7 @@ public sealed class UiRenderer : IOverlayLayer, IDisposable
 {
     private readonly Dictionary<PImage, (Texture2D tex, int version, int used)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<PImage> stale = new();
-    private UiFonts? fonts;
+    private readonly UiFonts fonts;
     private int frame;
 
     /// <summary>A texture no UI image has drawn for this many frames goes back to the GPU's free memory.</summary>
@@ -24,20 +24,12 @@ public sealed class UiRenderer : IOverlayLayer, IDisposable
     /// <summary>Above the 3D view and the placeholder menu; layers that must cover the interface go higher.</summary>
     public int Order => 100;
 
-    public UiFonts Fonts(GameRuntime rt)
-    {
-        if (fonts == null)
-        {
-            fonts = new UiFonts(rt.Log);
-            UiSystem.DefaultFontMetrics = fonts;
-            rt.Log.Info($"UI font: {fonts.Description}");
-        }
-        return fonts;
-    }
+    /// <summary>The fonts belong to the window, which frees them after this renderer.</summary>
+    public UiRenderer(UiFonts fonts) => this.fonts = fonts;
 
     public void Draw(GameRuntime rt, int screenWidth, int screenHeight)
     {
-        var f = Fonts(rt);
+        var f = fonts;
         var ui = UiSystem.Of(rt);
         ui.FontMetrics = f;
         ui.ScreenSize = new Vector2(screenWidth, screenHeight);
@@ -173,7 +165,5 @@ public sealed class UiRenderer : IOverlayLayer, IDisposable
         foreach (var t in textures.Values)
             if (t.tex.Id != 0) Raylib.UnloadTexture(t.tex);
         textures.Clear();
-        fonts?.Dispose();
-        fonts = null;
     }
 }

@@ -28,16 +28,17 @@ public static class ArtKit
     public static Action<SceneObject> TemplateBuilder(ItemType kind)
     {
         bool moves = Creatures.Kinds.Contains(kind) || Characters.IsSkin(kind);
-        bool burns = kind is ItemType.Campfire or ItemType.BTorch or ItemType.HTorch;
-        return root => ModelOf(kind).Build(root, moves ? AddMotion : burns ? AddFire : null);
+        if (moves) return root => ModelOf(kind).Build(root, AddMotion);
+        if (kind is ItemType.Campfire or ItemType.BTorch or ItemType.HTorch)
+            return root => ModelOf(kind).Build(root, r => AddFire(r, big: kind == ItemType.Campfire));
+        return root => ModelOf(kind).Build(root);
     }
 
     /// <summary>A fire's warm light and its flames and sparks, hung where the model's flame piece stands.</summary>
-    private static void AddFire(SceneObject root)
+    private static void AddFire(SceneObject root, bool big)
     {
         var flame = root.Transform.Find("Flame");
         var at = flame != null ? flame.Object : root;
-        bool big = root.Transform.Find("Flame")?.Parent == root.Transform && root.GetComponent<MeshRenderer>()?.Mesh?.Name == "Campfire";
         var glow = new SceneObject("FireLight", at);
         glow.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.4f, 0);
         var light = glow.AddComponent<Light>();
@@ -46,6 +47,9 @@ public static class ArtKit
         light.Intensity = big ? 1.6f : 0.9f;
         light.Range = big ? 9f : 5f;
         var fire = new SceneObject("FireParticles", at);
+        // the flame piece is solid: flames born at its foot would spend their brightest moments inside it
+        float flameHeight = flame?.Object.GetComponent<MeshRenderer>()?.Mesh?.Bounds.Max.Y ?? 0f;
+        fire.Transform.LocalPosition = new System.Numerics.Vector3(0, flameHeight * 0.45f, 0);
         var flames = Effects.Fire(fire.AddComponent<ParticleEmitter>());
         if (!big) { flames.RateOverTime = 18; flames.StartSize = 0.16f; flames.ShapeSize = new System.Numerics.Vector3(0.06f, 10f, 0); }
         if (big)

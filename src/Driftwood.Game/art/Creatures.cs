@@ -159,8 +159,12 @@ public static class Creatures
 /// </summary>
 public sealed class CreatureGait : Behaviour
 {
+    private static readonly string[] Limbs = { "LegFL", "LegFR", "LegBL", "LegBR", "LegL", "LegR", "ArmL", "ArmR", "Head", "Tail", "WingL", "WingR" };
+    private static readonly string[] Legs = { "LegFL", "LegFR", "LegBL", "LegBR", "LegL", "LegR" };
+    private static readonly string[] Swinging = { "LegFL", "LegFR", "LegBL", "LegBR", "LegL", "LegR", "ArmL", "ArmR", "WingL", "WingR" };
     private readonly Dictionary<string, (Transform t, Quaternion rest)> parts = new();
     private ClipPlayer? player;
+    private Transform? body;
     private float phase;
     private float deathTime;
     private Quaternion rootRest;
@@ -176,12 +180,13 @@ public sealed class CreatureGait : Behaviour
     protected override void OnCreate()
     {
         player = Object.GetComponent<ClipPlayer>();
-        foreach (var name in new[] { "LegFL", "LegFR", "LegBL", "LegBR", "LegL", "LegR", "ArmL", "ArmR", "Head", "Tail", "WingL", "WingR" })
+        foreach (var name in Limbs)
         {
             var t = Transform.Find(name);
             if (t != null) parts[name] = (t, t.LocalRotation);
         }
-        rootRest = Transform.Find("Body")?.LocalRotation ?? Quaternion.Identity;
+        body = Transform.Find("Body");
+        rootRest = body?.LocalRotation ?? Quaternion.Identity;
     }
 
     protected override void OnUpdate()
@@ -197,7 +202,7 @@ public sealed class CreatureGait : Behaviour
         {
             deathTime = MathF.Min(1f, deathTime + dt * 1.8f);
             SetRoot(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -DeathSide * deathTime * MathF.PI / 2));
-            foreach (var name in new[] { "LegFL", "LegFR", "LegBL", "LegBR", "LegL", "LegR" }) Rotate(name, Vector3.UnitX, 20f * deathTime);
+            foreach (var name in Legs) Rotate(name, Vector3.UnitX, 20f * deathTime);
             Rotate("Head", Vector3.UnitX, 25f * deathTime);
             return;
         }
@@ -206,7 +211,7 @@ public sealed class CreatureGait : Behaviour
         if (speed == 0)
         {
             float idle = MathF.Sin(phase += dt * 2f);
-            foreach (var name in new[] { "LegFL", "LegFR", "LegBL", "LegBR", "LegL", "LegR", "ArmL", "ArmR", "WingL", "WingR" }) Rotate(name, Vector3.UnitX, 0);
+            foreach (var name in Swinging) Rotate(name, Vector3.UnitX, 0);
             Rotate("Head", Vector3.UnitX, idle * 4f);
             Rotate("Tail", Vector3.UnitY, idle * 12f);
             return;
@@ -228,7 +233,6 @@ public sealed class CreatureGait : Behaviour
     private void SetRoot(Quaternion q)
     {
         // the root stays where the mover put it; only the body pivot tips
-        var body = Transform.Find("Body");
         if (body != null) body.LocalRotation = q * rootRest;
     }
 
