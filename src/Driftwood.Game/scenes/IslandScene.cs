@@ -11,10 +11,6 @@ public static class IslandScene
 {
     public const string Name = "game";
     public const int BuildIndex = 1;
-    public const string PlayerName = "FPSController";
-    public const string CameraName = "FirstPersonCharacter";
-    /// <summary>Heading from the island's centre to the beach the player starts on.</summary>
-    public const float StartHeading = 200f;
 
     public static void Register(GameRuntime rt) => rt.Scenes.Register(Name, BuildIndex, Build);
 
@@ -30,7 +26,7 @@ public static class IslandScene
         IslandWorld.AddSea(settings.Size * 6f);
         IslandScatter.Add(terrain, ChestPlacements.For(rt).Select(c => c.Position));
 
-        var beach = terrain.FindBeach(StartHeading);
+        var beach = terrain.FindBeach(IslandPlayer.StartHeading);
         // look along the shore: the hills on one side, the sea on the other
         var inland = Vector3.Normalize(new Vector3(-beach.X, 0, -beach.Z));
         var along = new Vector3(-inland.Z, 0, inland.X);
@@ -75,10 +71,10 @@ public static class IslandScene
     /// <summary>The player: capsule, body and controller on "FPSController", the eye camera as its child.</summary>
     public static SceneObject AddPlayer(Vector3 feet, float yawDegrees)
     {
-        var player = new SceneObject(PlayerName) { Tag = "Player", Layer = LayerMask.Player };
+        var player = new SceneObject(IslandPlayer.PlayerName) { Tag = "Player", Layer = LayerMask.Player };
         player.AddComponent<RigidBody>().Mass = 70f;
         player.AddComponent<CapsuleCollider>();
-        var eye = new SceneObject(CameraName, player) { Tag = "MainCamera", Layer = LayerMask.Player };
+        var eye = new SceneObject(IslandPlayer.CameraName, player) { Tag = "MainCamera", Layer = LayerMask.Player };
         var cam = eye.AddComponent<Camera>();
         cam.FieldOfView = 65f;
         cam.NearClip = 0.05f;

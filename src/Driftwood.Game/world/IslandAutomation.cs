@@ -37,7 +37,7 @@ public static class IslandAutomation
     }
 
     public static SceneObject? FindPlayer(GameRuntime rt) =>
-        rt.FindObject(IslandScene.PlayerName) ?? rt.FindWithTag("Player");
+        rt.FindObject(IslandPlayer.PlayerName) ?? rt.FindWithTag("Player");
 
     /// <summary>Moves the player there at rest (the body moves with it at the next step).</summary>
     public static void Teleport(SceneObject player, Vector3 to)

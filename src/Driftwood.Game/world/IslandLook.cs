@@ -18,7 +18,7 @@ public static class IslandLook
         look.sun = rs.Sun;
         look.skybox = rs.Skybox;
         look.TimeOfDay = StartTimeOfDay;
-        var eye = rt.FindObject(IslandScene.CameraName);
+        var eye = rt.FindObject(IslandPlayer.CameraName);
         if (eye != null && eye.GetComponent<UnderwaterLook>() == null) eye.AddComponent<UnderwaterLook>();
         return look;
     }

@@ -43,7 +43,7 @@ public static class IslandScatter
     public static SceneObject Add(IslandTerrain terrain, IEnumerable<Vector3>? alsoClear = null)
     {
         var root = new SceneObject(RootName);
-        var spots = Plan(terrain, terrain.FindBeach(IslandScene.StartHeading), alsoClear);
+        var spots = Plan(terrain, terrain.FindBeach(IslandPlayer.StartHeading), alsoClear);
         var material = plantMaterial.Value;
         foreach (var s in spots)
         {

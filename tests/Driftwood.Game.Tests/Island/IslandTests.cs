@@ -20,7 +20,7 @@ internal sealed class IslandFixture : IDisposable
     }
 
     public IslandTerrain Terrain => Rt.Services.Get<IslandTerrain>()!;
-    public SceneObject Player => Rt.FindObject(IslandScene.PlayerName)!;
+    public SceneObject Player => Rt.FindObject(IslandPlayer.PlayerName)!;
     public FirstPersonController Fps => Player.GetComponent<FirstPersonController>()!;
     public Vector3 Feet => Player.Transform.Position - new Vector3(0, Fps.Height / 2f, 0);
     public float GroundUnderFeet => Terrain.SurfaceHeight(Feet.X, Feet.Z);
@@ -195,7 +195,7 @@ public class IslandWalkTests
     public void Swimming_floats_the_player_at_the_surface_and_the_dive_control_takes_it_down()
     {
         using var f = new IslandFixture();
-        var sea = f.Terrain.FindBeach(IslandScene.StartHeading, -9f, -7f);
+        var sea = f.Terrain.FindBeach(IslandPlayer.StartHeading, -9f, -7f);
         f.Run("teleport", $"{sea.X}", "-1", $"{sea.Z}");
         f.Fps.IsSwimming = true;
         f.Seconds(3f);
@@ -274,7 +274,7 @@ public class IslandWorldTests
 
         var probe = f.Player.AddComponent<WaterProbe>();
         Assert.False(probe.InWater);
-        var shallows = f.Terrain.FindBeach(IslandScene.StartHeading, -1.2f, -0.8f);
+        var shallows = f.Terrain.FindBeach(IslandPlayer.StartHeading, -1.2f, -0.8f);
         f.Run("teleport", $"{shallows.X}", $"{shallows.Y + 1}", $"{shallows.Z}");
         f.Seconds(0.5f);
         Assert.True(probe.InWater);

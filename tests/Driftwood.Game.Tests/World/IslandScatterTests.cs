@@ -18,7 +18,7 @@ public class IslandScatterTests
         Assert.True(trees.Count > 1000 && rocks.Count > 50 && bushes.Count > 200, $"{trees.Count} trees, {rocks.Count} rocks, {bushes.Count} bushes");
 
         var settings = f.Terrain.Settings;
-        var start = f.Terrain.FindBeach(IslandScene.StartHeading);
+        var start = f.Terrain.FindBeach(IslandPlayer.StartHeading);
         foreach (var o in trees.Concat(rocks).Concat(bushes))
         {
             var p = o.Transform.Position;

@@ -62,13 +62,13 @@ public class TimeOfDayLookTests
     {
         using var f = new IslandFixture();
         var rs = f.Rt.RenderSettings;
-        var cam = f.Rt.FindObject(IslandScene.CameraName)!.GetComponent<Camera>()!;
+        var cam = f.Rt.FindObject(IslandPlayer.CameraName)!.GetComponent<Camera>()!;
         var under = cam.Object.GetComponent<UnderwaterLook>()!;
         float dayFogEnd = rs.FogEndDistance, far = cam.FarClip;
         var dayFog = rs.FogColor;
 
         // out past the shore, where the sea is deeper than the player is tall
-        var beach = f.Terrain.FindBeach(IslandScene.StartHeading);
+        var beach = f.Terrain.FindBeach(IslandPlayer.StartHeading);
         var seaward = Vector3.Normalize(new Vector3(beach.X, 0, beach.Z));
         var deep = beach + seaward * 45f;
         f.Run("teleport", $"{deep.X}", "-2", $"{deep.Z}");
