@@ -174,7 +174,9 @@ public class TestHost : IDisposable
     /// </summary>
     public int Play(string script, float maxSeconds = 600f)
     {
-        var runner = ScriptRunner.Parse(script, Rt.Automation);
+        ScriptRunner runner;
+        try { runner = ScriptRunner.Parse(script, Rt.Automation); }
+        catch (ScriptException ex) { throw new ScenarioException(ex.Message, ex); }
         int limit = FramesFor(maxSeconds);
         int played = runner.RunHeadless(Rt, FrameSeconds, limit);
         Frames += played;
