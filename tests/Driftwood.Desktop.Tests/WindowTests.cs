@@ -38,7 +38,7 @@ public class WindowTests
     public void Yard_screenshot_is_the_window_size_and_shows_sky_ground_boxes_and_fog()
     {
         using var game = new GameProcess();
-        var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "yard", "--frames", "120", "--screenshot", "a.png");
+        var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "yard", "--frames", "120", "--fixed-dt", "0.016667", "--screenshot", "a.png");
         Assert.True(r.ExitCode == 0, r.ToString());
         var img = Png.Decode(File.ReadAllBytes(game.PathOf("a.png")));
         Assert.Equal((1280, 720), (img.Width, img.Height));
