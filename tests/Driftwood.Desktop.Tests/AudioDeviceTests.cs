@@ -8,8 +8,8 @@ public class AudioDeviceTests
     [Fact]
     public void A_clip_heard_on_a_closed_device_plays_again_on_the_next()
     {
-        using var rt = new GameRuntime { RethrowExceptions = true };
-        using var _ = rt.Enter();
+        using var host = new TestHost();
+        var rt = host.Rt;
         var samples = new float[4410];
         for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.06f) * 0.2f;
         var clip = new AudioClip("beep", samples);
@@ -22,11 +22,11 @@ public class AudioDeviceTests
             if (!audio.Available) return; // no sound device on this machine: nothing to check
             source.Play();
             source.PlayOneShot(clip);
-            rt.Step(1 / 60f);
+            host.Step();
             audio.Sync(rt);
             Assert.NotNull(clip.BackendData);
             source.Stop();
-            rt.Step(1 / 60f);
+            host.Step();
             audio.Sync(rt);
         }
         Assert.Null(clip.BackendData);

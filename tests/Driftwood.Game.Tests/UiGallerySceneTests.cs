@@ -5,25 +5,18 @@ namespace Driftwood.Game.Tests;
 
 public class UiGallerySceneTests
 {
-    /// <summary>The gallery at 1280×720, driven with the mouse as a player would.</summary>
-    private sealed class Gallery : IDisposable
+    /// <summary>The gallery at 1280×720 on the test host, driven with the mouse as a player would.</summary>
+    private sealed class Gallery : TestHost
     {
-        private readonly GameRuntime.EnterScope scope;
-        public readonly GameRuntime Rt = new() { RethrowExceptions = true };
-        public readonly UiSystem Ui;
-        private const float Scale = 1280f / 1920f;
-
         public Gallery()
         {
-            scope = Rt.Enter();
             GameSetup.Configure(Rt);
-            Ui = UiSystem.Of(Rt);
-            Ui.ScreenSize = new Vector2(1280, 720);
+            UiSystem.ScreenSize = new Vector2(1280, 720);
             Rt.Scenes.LoadImmediate(UiGalleryScene.Name);
-            Frame();
+            Step();
         }
 
-        public void Frame() => Rt.Step(1 / 60f);
+        public UiSystem Ui => UiSystem;
 
         /// <summary>Window pixels of an object's centre.</summary>
         public Vector2 CentreOf(string name)
@@ -32,13 +25,6 @@ public class UiGallerySceneTests
             var r = Rt.FindObject(name)!.GetComponent<UiRect>()!;
             return new Vector2(r.ScreenCenter.X, 720 - r.ScreenCenter.Y);
         }
-
-        public void MoveTo(Vector2 p) { Rt.Input.MousePosition = p; Frame(); }
-        public void Press() { Rt.Input.SetMouseButton(MouseButton.Left, true); Frame(); }
-        public void Release() { Rt.Input.SetMouseButton(MouseButton.Left, false); Frame(); }
-        public void Click(Vector2 p) { MoveTo(p); Press(); Release(); }
-
-        public void Dispose() { scope.Dispose(); Rt.Dispose(); }
     }
 
     [Fact]
@@ -47,10 +33,7 @@ public class UiGallerySceneTests
         using var g = new Gallery();
         var from = g.CentreOf("DragItem");
         var to = g.CentreOf("SlotB");
-        g.MoveTo(from);
-        g.Press();
-        for (int i = 1; i <= 8; i++) g.MoveTo(Vector2.Lerp(from, to, i / 8f));
-        g.Release();
+        g.Drag(from, to, steps: 8);
         Assert.Equal("SlotB", g.Rt.FindObject("DragItem")!.Transform.Parent!.Name);
         Assert.Equal(to, g.CentreOf("DragItem"));
 
@@ -91,14 +74,14 @@ public class UiGallerySceneTests
         bool held = false;
         for (int i = 0; i < 1000; i++)
         {
-            g.Rt.Input.MousePosition = new Vector2(random.Next(-20, 1300), random.Next(-20, 740));
-            if (random.Next(6) == 0) { held = !held; g.Rt.Input.SetMouseButton(MouseButton.Left, held); }
-            if (random.Next(20) == 0) g.Rt.Input.AddScroll(random.Next(-3, 4));
-            g.Frame();
+            g.MouseTo(random.Next(-20, 1300), random.Next(-20, 740));
+            if (random.Next(6) == 0) { held = !held; if (held) g.MouseDown(); else g.MouseUp(); }
+            if (random.Next(20) == 0) g.Scroll(random.Next(-3, 4));
+            g.Step();
             if (i % 50 == 0) g.Ui.BuildDrawList();
         }
-        g.Rt.Input.SetMouseButton(MouseButton.Left, false);
-        g.Frame();
+        g.MouseUp();
+        g.Step();
         Assert.Equal(0, g.Rt.Log.Exceptions);
         var itemParent = g.Rt.FindObjectIncludingInactive("DragItem")!.Transform.Parent!.Name;
         Assert.Contains(itemParent, new[] { "SlotA", "SlotB" });

@@ -8,8 +8,8 @@ public class ArtScenesTests
     [Fact]
     public void The_gallery_shows_every_placed_kind_and_its_camera_tours_the_rows()
     {
-        using var rt = new GameRuntime { RethrowExceptions = true };
-        using var _ = rt.Enter();
+        using var host = new TestHost(1 / 30f);
+        var rt = host.Rt;
         GameSetup.Configure(rt);
         Assert.Equal(ArtScenes.GalleryIndex, rt.Scenes.Get(ArtScenes.Gallery)!.BuildIndex);
         Assert.Equal(ArtScenes.IconsIndex, rt.Scenes.Get(ArtScenes.IconSheet)!.BuildIndex);
@@ -24,20 +24,20 @@ public class ArtScenesTests
         Assert.NotNull(rt.RenderSettings.Sun);
 
         var cam = Camera.MainOf(rt)!;
-        rt.Step(1 / 30f);
+        host.Step();
         var first = cam.Transform.Position;
-        for (int i = 0; i < 30 * 20; i++) rt.Step(1 / 30f);
+        host.Step(30 * 20);
         Assert.True(cam.Transform.Position.Z < first.Z - 3, "the camera moved on to the next rows");
     }
 
     [Fact]
     public void The_icon_scene_shows_every_kind_with_its_name()
     {
-        using var rt = new GameRuntime { RethrowExceptions = true };
-        using var _ = rt.Enter();
+        using var host = new TestHost();
+        var rt = host.Rt;
         GameSetup.Configure(rt);
         rt.Scenes.LoadImmediate(ArtScenes.IconSheet);
-        rt.Step(1 / 60f);
+        host.Step();
         var content = rt.FindObject("Content")!.Transform;
         Assert.Equal(Enum.GetValues<ItemType>().Length, content.ChildCount);
         foreach (var kind in Enum.GetValues<ItemType>())

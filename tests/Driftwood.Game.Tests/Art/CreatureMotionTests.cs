@@ -13,8 +13,8 @@ public class CreatureMotionTests
     [InlineData(ItemType.Cheerleader2, "LegR")]
     public void A_placed_creature_walks_runs_and_falls_over(ItemType kind, string limb)
     {
-        using var rt = new GameRuntime { RethrowExceptions = true };
-        using var _ = rt.Enter();
+        using var host = new TestHost();
+        var rt = host.Rt;
         var obj = SceneObject.Instantiate(ArtKit.TemplateOf(kind), new Vector3(4, 0, 2), Quaternion.Identity);
         Assert.NotEmpty(obj.GetComponentsInChildren<MeshRenderer>());
         var clips = obj.GetComponent<ClipPlayer>()!;
@@ -23,24 +23,24 @@ public class CreatureMotionTests
         var rest = leg.LocalRotation;
 
         clips.Play("walk");
-        float walkSwing = MaxSwing(rt, leg, rest, 60);
+        float walkSwing = MaxSwing(host, leg, rest, 60);
         clips.Play("run");
-        float runSwing = MaxSwing(rt, leg, rest, 60);
+        float runSwing = MaxSwing(host, leg, rest, 60);
         Assert.True(walkSwing > 0.2f, $"walking swings the limb ({walkSwing})");
         Assert.True(runSwing > walkSwing, "running swings it further");
 
         clips.Play("death");
-        for (int i = 0; i < 60; i++) rt.Step(1 / 60f);
+        host.Step(60);
         Assert.True(Vector3.Transform(Vector3.UnitY, body.LocalRotation).Y < 0.2f, "the dead body lies on its side");
         Assert.Equal(new Vector3(4, 0, 2), obj.Transform.Position); // the mover's pose is untouched
     }
 
-    private static float MaxSwing(GameRuntime rt, Transform leg, Quaternion rest, int frames)
+    private static float MaxSwing(TestHost host, Transform leg, Quaternion rest, int frames)
     {
         float max = 0;
         for (int i = 0; i < frames; i++)
         {
-            rt.Step(1 / 60f);
+            host.Step();
             float dot = MathF.Abs(Quaternion.Dot(leg.LocalRotation, rest));
             max = MathF.Max(max, 2 * MathF.Acos(Math.Clamp(dot, 0f, 1f)));
         }
@@ -52,10 +52,9 @@ public class CreatureMotionTests
     [InlineData(ItemType.BTorch, false)]
     public void A_placed_fire_glows_and_flickers(ItemType kind, bool sparks)
     {
-        using var rt = new GameRuntime { RethrowExceptions = true };
-        using var _ = rt.Enter();
+        using var host = new TestHost();
         var fire = SceneObject.Instantiate(ArtKit.TemplateOf(kind), Vector3.Zero, Quaternion.Identity);
-        for (int i = 0; i < 60; i++) rt.Step(1 / 60f);
+        host.Step(60);
         var light = fire.GetComponentInChildren<Light>()!;
         Assert.Equal(LightType.Point, light.Type);
         Assert.True(light.Transform.Position.Y > 0.2f, "the light sits in the flame, not in the ground");

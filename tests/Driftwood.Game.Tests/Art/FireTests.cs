@@ -16,15 +16,14 @@ public class FireTests
     [InlineData(ItemType.HTorch, false)]
     public void A_lit_fire_shows_its_flames_outside_the_solid_flame(ItemType kind, bool sparks)
     {
-        using var rt = new GameRuntime { RethrowExceptions = true };
-        using var _ = rt.Enter();
+        using var host = new TestHost();
         var obj = SceneObject.Instantiate(ArtKit.TemplateOf(kind), new Vector3(3, 0, -2), Quaternion.Identity);
         var flame = obj.Transform.Find("Flame")!;
         var cone = flame.Object.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
         var emitter = obj.Transform.Find("FireParticles")!.Object.GetComponent<ParticleEmitter>()!;
         Assert.Equal(sparks, obj.Transform.Find("Sparks") != null);
 
-        for (int i = 0; i < 90; i++) rt.Step(1 / 60f);
+        host.Step(90);
 
         var toFlame = Matrix4x4.Invert(flame.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
         var toWorld = emitter.WorldSpace ? Matrix4x4.Identity : emitter.Transform.LocalToWorld;

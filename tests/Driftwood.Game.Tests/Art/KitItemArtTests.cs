@@ -26,17 +26,16 @@ public class KitItemArtTests
     [Fact]
     public void A_character_changes_its_whole_outfit_when_its_skin_is_swapped()
     {
-        using var rt = new GameRuntime { RethrowExceptions = true };
-        using var _ = rt.Enter();
+        using var host = new TestHost();
         var art = new KitItemArt();
         var man = SceneObject.Instantiate(art.FindTemplate("Biker2")!, Vector3.Zero, Quaternion.Identity);
         var skins = man.GetComponent<RandomMaterial>()!;
         Assert.Equal(31, skins.mats.Count);
         Assert.NotNull(skins.target);
-        rt.Step(1 / 60f);
+        host.Step();
 
         skins.target!.Material = skins.MaterialFor(ItemType.Policeman1);
-        rt.Step(1 / 60f);
+        host.Step();
         Assert.All(man.GetComponentsInChildren<MeshRenderer>(), r => Assert.Same(Characters.SkinMaterial(ItemType.Policeman1), r.Material));
     }
 

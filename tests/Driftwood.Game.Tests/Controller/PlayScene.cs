@@ -6,7 +6,8 @@ namespace Driftwood.Game.Tests.Controller;
 /// <summary>
 /// The game scene as the player gets it: the real scenes and content, a real data folder with its
 /// prefs.json, stepped frame by frame. <see cref="Restart"/> quits and starts again on the same folder,
-/// the way a player comes back to a saved game.
+/// the way a player comes back to a saved game. Each start is a fresh <see cref="Driftwood.Testing.TestHost"/>
+/// on the same folder; the scene's stepping and input go through it.
 /// </summary>
 internal sealed class PlayScene : IDisposable
 {
@@ -14,7 +15,6 @@ internal sealed class PlayScene : IDisposable
 
     private readonly bool ownsFolder;
     private DataFolders folders = null!;
-    private GameRuntime.EnterScope entered;
 
     public PlayScene(Action<PrefsData>? beforeStart = null, string? dataDir = null, int seed = 11)
     {
@@ -24,7 +24,9 @@ internal sealed class PlayScene : IDisposable
     }
 
     public string Dir { get; }
-    public GameRuntime Rt { get; private set; } = null!;
+    /// <summary>The host the game runs on now; a restart replaces it.</summary>
+    public TestHost TestHost { get; private set; } = null!;
+    public GameRuntime Rt => TestHost.Rt;
     public GameController Gm => Rt.Instance<GameController>()!;
     public InventoryBackpack Backpack => Rt.Instance<InventoryBackpack>()!;
     public InventoryHotPanel Hot => Rt.Instance<InventoryHotPanel>()!;
@@ -40,9 +42,7 @@ internal sealed class PlayScene : IDisposable
         folders = new DataFolders(Dir, DataFolders.DefaultReadOnlyPath(), Path.Combine(Dir, "config"));
         var problem = folders.Prepare();
         if (problem != null) throw new InvalidOperationException(problem);
-        Rt = new GameRuntime { RethrowExceptions = true };
-        Rt.UseDataFolders(folders);
-        entered = Rt.Enter();
+        TestHost = new TestHost(Frame, folders: folders);
         GameRandom.Use(Rt, seed);
         GameSetup.Configure(Rt);
         beforeStart?.Invoke(Rt.Prefs);
@@ -57,29 +57,21 @@ internal sealed class PlayScene : IDisposable
         Start(beforeStart, 12);
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Rt.Step(Frame);
-    }
+    public void Step(int frames = 1) => TestHost.Step(frames);
 
-    /// <summary>Steps whole frames until <paramref name="seconds"/> of real time have passed.</summary>
-    public void Run(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+    /// <summary>Steps whole frames until <paramref name="seconds"/> of play have passed.</summary>
+    public void Run(float seconds) => TestHost.RunFor(seconds);
 
-    public void Press(Key key)
-    {
-        Rt.Input.SetKey(key, true);
-        Step();
-        Rt.Input.SetKey(key, false);
-        Step();
-    }
+    /// <inheritdoc cref="TestHost.RunUntil"/>
+    public int RunUntil(Func<bool> condition, float seconds, Func<string>? state = null,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string what = "") =>
+        TestHost.RunUntil(condition, seconds, state, what);
+
+    /// <summary>Holds a key down for one frame and lets it go the next.</summary>
+    public void Press(Key key) => TestHost.Tap(key);
 
     /// <summary>Clicks the shown UI object of that name, the way the script runner's tap does.</summary>
-    public void Tap(string name)
-    {
-        UiSystem.Of(Rt).Layout();
-        if (!UiSystem.Of(Rt).Tap(name, out var reason)) throw new InvalidOperationException($"tap {name}: {reason}");
-        Step();
-    }
+    public void Tap(string name) => TestHost.Tap(name);
 
     public int Count(ItemType kind) => Backpack.HaveItem(kind) ? Backpack.GetItemCount(kind) : 0;
 
@@ -87,14 +79,13 @@ internal sealed class PlayScene : IDisposable
 
     public void StandAt(Vector3 position) => IslandAutomation.Teleport(Player.Object, position);
 
-    public string[] Lines(LogLevel level) => Rt.Log.Recent.Where(e => e.Level == level).Select(e => e.Text).ToArray();
+    public string[] Lines(LogLevel level) => TestHost.Lines(level);
 
-    public int LogCount(string text) => Rt.Log.Recent.Count(e => e.Text == text);
+    public int LogCount(string text) => TestHost.LogCount(text);
 
     private void Quit()
     {
-        entered.Dispose();
-        Rt.Dispose();
+        TestHost.Dispose();
         folders.Dispose();
     }
 

@@ -4,18 +4,14 @@ namespace Driftwood.Game.Tests.Inventory;
 
 /// <summary>
 /// The play screen's inventory on a small catalogue with round stack sizes (Wood, Stone and Berries stack
-/// by 10, Banana and Rope by 5, tools by 1), built the way the game scene builds it, stepped at a fixed frame.
+/// by 10, Banana and Rope by 5, tools by 1), built the way the game scene builds it, stepped on the test host.
 /// </summary>
-internal sealed class InventoryScene : IDisposable
+internal sealed class InventoryScene : TestHost
 {
     public const float Frame = 1f / 60;
 
-    private readonly GameRuntime.EnterScope entered;
-
-    public InventoryScene(int backpackSize = 10, bool withHost = true)
+    public InventoryScene(int backpackSize = 10, bool withHost = true) : base(Frame)
     {
-        Rt = new GameRuntime { RethrowExceptions = true };
-        entered = Rt.Enter();
         UiAutomation.Register(Rt);
         var art = new PlaceholderItemArt();
         using (Rt.BeginBuild())
@@ -45,7 +41,6 @@ internal sealed class InventoryScene : IDisposable
         Step();
     }
 
-    public GameRuntime Rt { get; }
     public ItemsSetup Items { get; }
     public InventoryUi Ui { get; }
     public HostStandIn? Host { get; }
@@ -73,26 +68,8 @@ internal sealed class InventoryScene : IDisposable
         countInStack = stack, inventoryItemSprite = art.FindIcon(t.ToString()),
     };
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Rt.Step(Frame);
-    }
-
-    /// <summary>Holds a key down for one frame and lets it go the next.</summary>
-    public void Press(Key key)
-    {
-        Rt.Input.SetKey(key, true);
-        Step();
-        Rt.Input.SetKey(key, false);
-        Step();
-    }
-
-    /// <summary>Clicks the shown UI object of that name the way the script runner does, then lets a frame pass.</summary>
-    public void Tap(string name)
-    {
-        Assert.True(UiSystem.Of(Rt).Tap(name, out var reason), reason);
-        Step();
-    }
+    /// <summary>Holds a key down for one frame and lets it go the next (the host's <see cref="TestHost.Tap(Key)"/>).</summary>
+    public void Press(Key key) => Tap(key);
 
     /// <summary>Puts units straight into the backpack, as a loot that fitted does.</summary>
     public void Give(ItemType kind, int count) => Backpack.UpdateItemCount(kind, count);
@@ -118,13 +95,6 @@ internal sealed class InventoryScene : IDisposable
             .Select(c => c.Object.GetComponent<InventoryItemPart>() is { } p ? p.type.ToString() : "_"));
     }
 
-    public string[] Lines(LogLevel level) => Rt.Log.Recent.Where(e => e.Level == level).Select(e => e.Text).ToArray();
-
-    public void Dispose()
-    {
-        entered.Dispose();
-        Rt.Dispose();
-    }
 }
 
 /// <summary>The controller's side of the inventory, recording what the cells asked of it.</summary>

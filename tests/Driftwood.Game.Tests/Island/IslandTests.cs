@@ -4,45 +4,6 @@ using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Island;
 
-/// <summary>The real game scene, built from the shipped content, stepped at 60 frames a second.</summary>
-internal sealed class IslandFixture : IDisposable
-{
-    public const float Frame = 1f / 60f;
-    public readonly GameRuntime Rt = new() { RethrowExceptions = true };
-    private readonly GameRuntime.EnterScope scope;
-
-    public IslandFixture()
-    {
-        scope = Rt.Enter();
-        GameSetup.Configure(Rt);
-        Rt.Scenes.LoadImmediate(IslandScene.Name);
-        Seconds(1f); // settle on the sand
-    }
-
-    public IslandTerrain Terrain => Rt.Services.Get<IslandTerrain>()!;
-    public SceneObject Player => Rt.FindObject(IslandPlayer.PlayerName)!;
-    public FirstPersonController Fps => Player.GetComponent<FirstPersonController>()!;
-    public Vector3 Feet => Player.Transform.Position - new Vector3(0, Fps.Height / 2f, 0);
-    public float GroundUnderFeet => Terrain.SurfaceHeight(Feet.X, Feet.Z);
-
-    public void Seconds(float s, Action? eachFrame = null)
-    {
-        int n = (int)MathF.Round(s / Frame);
-        for (int i = 0; i < n; i++) { Rt.Step(Frame); eachFrame?.Invoke(); }
-    }
-
-    public void Key(Key k, bool down) => Rt.Input.SetKey(k, down);
-
-    public void Run(string command, params string[] args) =>
-        Rt.Automation.Commands[command].Run(new ScriptCommandContext(Rt, args, 1, null));
-
-    public void Dispose()
-    {
-        scope.Dispose();
-        Rt.Dispose();
-    }
-}
-
 public class IslandWalkTests
 {
     [Fact]

@@ -64,13 +64,13 @@ public class ItemContentTests
     [Fact]
     public void The_shipped_content_serves_a_scene_with_player_facing_names_and_live_templates()
     {
-        var rt = new GameRuntime { RethrowExceptions = true };
-        using var _ = rt.Enter();
+        using var host = new TestHost();
+        var rt = host.Rt;
         var content = GameContent.For(rt);
         Assert.Same(content, GameContent.For(rt));
         ItemsSetup setup;
         using (rt.BeginBuild()) setup = content.AddCatalogue(new SceneObject("Items"));
-        rt.Step(1 / 60f);
+        host.Step();
 
         Assert.Same(setup, ItemsSetup.Instance);
         Assert.Equal("Stone axe", setup.GetName(ItemType.Axe));

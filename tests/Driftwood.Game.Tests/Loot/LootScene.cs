@@ -6,18 +6,14 @@ namespace Driftwood.Game.Tests.WorldLoot;
 /// <summary>
 /// A small island for loot: the shipped item catalogue, the chest generator, a seeded random source
 /// and a stand-in for the game controller's side of loot. Containers are built the way a scene builder
-/// lays them out: fields set first, creation when the build closes.
+/// lays them out: fields set first, creation when the build closes. Stepped at 20 frames a second on the test host.
 /// </summary>
-internal sealed class LootScene : IDisposable
+internal sealed class LootScene : TestHost
 {
     public const float Frame = 0.05f;
 
-    private readonly GameRuntime.EnterScope entered;
-
-    public LootScene(int seed = 7, bool withGenerator = true, bool withHost = true, Random? source = null)
+    public LootScene(int seed = 7, bool withGenerator = true, bool withHost = true, Random? source = null) : base(Frame)
     {
-        Rt = new GameRuntime { RethrowExceptions = true };
-        entered = Rt.Enter();
         if (source != null) Rt.Services.Set(new GameRandom(source, seed));
         else GameRandom.Use(Rt, seed);
         using (Rt.BeginBuild())
@@ -30,7 +26,6 @@ internal sealed class LootScene : IDisposable
         Step();
     }
 
-    public GameRuntime Rt { get; }
     public ItemsSetup Items { get; }
     public GradeGenerator? Generator { get; }
     public ControllerStandIn? Host { get; }
@@ -48,21 +43,8 @@ internal sealed class LootScene : IDisposable
         return c;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Rt.Step(Frame);
-    }
-
     public ItemStats Stats(ItemType kind) => Items.itemsDictionary[kind];
 
-    public string[] Lines(LogLevel level) =>
-        Rt.Log.Recent.Where(e => e.Level == level).Select(e => e.Text).ToArray();
-
-    public void Dispose()
-    {
-        entered.Dispose();
-        Rt.Dispose();
-    }
 }
 
 /// <summary>Stands in for the game controller until it lands: keeps the containers in reach and the disappearing effect.</summary>

@@ -23,6 +23,9 @@ internal static class Scene
 {
     public const float Dt = 1f / 50f;
 
+    /// <summary>A test host stepping at the physics rate, one fixed step a frame.</summary>
+    public static TestHost Host() => new(Dt);
+
     public static GameRuntime Runtime() => new() { RethrowExceptions = true };
 
     public static SceneObject Box(string name, Vector3 pos, Vector3 size, bool trigger = false, int layer = 0)
@@ -58,29 +61,27 @@ public class TriggerTests
     [Fact]
     public void A_sphere_falling_through_a_sensor_gets_one_enter_and_one_exit_on_both_sides_and_keeps_falling_freely()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         var sensor = Scene.Box("sensor", new Vector3(0, 5, 0), new Vector3(2, 2, 2), trigger: true);
         var sensorLog = sensor.AddComponent<ContactLog>();
         var ball = Scene.Ball("ball", new Vector3(0, 10, 0));
         var log = ball.GetComponent<ContactLog>()!;
 
         // the same fall with no sensor, in a world of its own
-        using var free = Scene.Runtime();
-        RigidBody freeBody;
-        using (free.Enter()) freeBody = Scene.Ball("ball", new Vector3(0, 10, 0), log: false).GetComponent<RigidBody>()!;
+        using var free = Scene.Host(); // entered from here on: the ball below is built in its world
+        var freeBody = Scene.Ball("ball", new Vector3(0, 10, 0), log: false).GetComponent<RigidBody>()!;
 
         for (int i = 0; i < 90; i++)
         {
-            rt.Step(Scene.Dt);
-            free.Step(Scene.Dt);
+            host.Step();
+            free.Step();
         }
 
         Assert.Equal(new[] { "trigger-enter sensor", "trigger-exit sensor" }, log.Events);
         Assert.Equal(new[] { "trigger-enter ball", "trigger-exit ball" }, sensorLog.Events);
         Assert.True(ball.Transform.Position.Y < 3f);
         Assert.Equal(freeBody.Velocity.Y, ball.GetComponent<RigidBody>()!.Velocity.Y, 4);
-        Assert.Equal(free.Roots[0].Transform.Position.Y, ball.Transform.Position.Y, 4);
+        Assert.Equal(free.Rt.Roots[0].Transform.Position.Y, ball.Transform.Position.Y, 4);
     }
 
     public static TheoryData<string> SwitchOffs => new() { "object off", "collider off", "destroyed" };
@@ -89,15 +90,14 @@ public class TriggerTests
     [MemberData(nameof(SwitchOffs))]
     public void Switching_the_sensor_off_while_a_body_rests_inside_gives_the_exit(string how)
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var sensor = Scene.Box("sensor", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
         var ball = Scene.Ball("ball", new Vector3(0, 0.5f, 0));
         var log = ball.GetComponent<ContactLog>()!;
 
         // long enough for the ball to fall asleep inside: the overlap must stand regardless
-        Scene.Steps(rt, 200);
+        host.Step(200);
         Assert.True(ball.GetComponent<RigidBody>()!.IsSleeping);
         Assert.Equal(new[] { "collision-enter ground", "trigger-enter sensor" }, log.Events.OrderBy(e => e));
 
@@ -107,7 +107,7 @@ public class TriggerTests
             case "collider off": sensor.GetComponent<BoxCollider>()!.Enabled = false; break;
             default: SceneObject.Destroy(sensor); break;
         }
-        Scene.Steps(rt, 2);
+        host.Step(2);
 
         Assert.Equal(1, log.Events.Count(e => e == "trigger-exit sensor"));
         Assert.Equal(1, log.Events.Count(e => e == "trigger-enter sensor"));
@@ -116,7 +116,7 @@ public class TriggerTests
         if (how == "object off")
         {
             sensor.SetActive(true);
-            Scene.Steps(rt, 3);
+            host.Step(3);
             Assert.Equal(2, log.Events.Count(e => e == "trigger-enter sensor"));
         }
     }
@@ -124,8 +124,7 @@ public class TriggerTests
     [Fact]
     public void A_trigger_on_a_moving_player_child_finds_static_objects_and_follows_the_body()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         Scene.Box("tree", new Vector3(6, 1, 0), new Vector3(0.5f, 2, 0.5f));
         var player = new SceneObject("player");
@@ -140,13 +139,13 @@ public class TriggerTests
         vol.IsTrigger = true;
         var log = melee.AddComponent<ContactLog>();
 
-        Scene.Steps(rt, 10);
+        host.Step(10);
         // it overlaps the player's own capsule, which it never reports
         Assert.Empty(log.Events);
         for (int i = 0; i < 150 && !log.Events.Contains("trigger-enter tree"); i++)
         {
             rb.Velocity = new Vector3(3, rb.Velocity.Y, 0);
-            rt.Step(Scene.Dt);
+            host.Step();
         }
         Assert.Contains("trigger-enter tree", log.Events);
         // the volume never pushed the player back: it reaches the tree before the capsule does
@@ -159,12 +158,11 @@ public class CollisionTests
     [Fact]
     public void A_ball_dropped_on_a_box_rests_on_it_and_both_objects_hear_enter_then_exit_when_it_is_lifted_away()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         var ground = Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var groundLog = ground.AddComponent<ContactLog>();
         var ball = Scene.Ball("ball", new Vector3(0, 3, 0));
-        Scene.Steps(rt, 150);
+        host.Step(150);
 
         Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
         Assert.Equal(new[] { "collision-enter ground" }, ball.GetComponent<ContactLog>()!.Events);
@@ -172,7 +170,7 @@ public class CollisionTests
 
         // a teleport moves the body, not just the drawing
         ball.Transform.Position = new Vector3(30, 5, 0);
-        Scene.Steps(rt, 5);
+        host.Step(5);
         Assert.True(ball.Transform.Position.X > 29.9f && ball.Transform.Position.Y < 5f);
         Assert.Equal(new[] { "collision-enter ground", "collision-exit ground" }, ball.GetComponent<ContactLog>()!.Events);
         Assert.Equal(new[] { "collision-enter ball", "collision-exit ball" }, groundLog.Events);
@@ -181,16 +179,16 @@ public class CollisionTests
     [Fact]
     public void A_body_moved_to_a_position_that_is_not_a_number_stays_put_with_a_warning_and_the_world_goes_on()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
+        var rt = host.Rt;
         Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var bad = Scene.Ball("bad", new Vector3(-2, 0.5f, 0), log: false);
         var good = Scene.Ball("good", new Vector3(2, 3, 0), log: false);
         var warnings = new List<string>();
         rt.Log.MessageLogged += e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Text); };
-        Scene.Steps(rt, 2);
+        host.Step(2);
         bad.Transform.Position = new Vector3(float.NaN, 0, 0);
-        Scene.Steps(rt, 100);
+        host.Step(100);
         Assert.Single(warnings, w => w.Contains("'bad'") && w.Contains("not a number"));
         Assert.Equal(0.5f, good.Transform.Position.Y, 1);
         Assert.Equal(-2f, bad.GetComponent<RigidBody>()!.Position.X, 2);
@@ -203,14 +201,13 @@ public class CollisionTests
     [InlineData(float.NegativeInfinity)]
     public void A_ball_given_a_friction_or_bounce_that_is_not_a_number_still_lands_and_rests(float bad)
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var ball = Scene.Ball("ball", new Vector3(0, 3, 0), log: false);
         var collider = ball.GetComponent<SphereCollider>()!;
         collider.Friction = bad;
         collider.Bounciness = bad;
-        Scene.Steps(rt, 150);
+        host.Step(150);
         Assert.True(float.IsFinite(collider.Friction) && float.IsFinite(collider.Bounciness));
         Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
     }
@@ -223,8 +220,7 @@ public class CollisionTests
     [InlineData("box centre")]
     public void A_collider_given_a_size_or_centre_that_is_not_a_number_keeps_its_last_good_one(string what)
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var good = Scene.Ball("good", new Vector3(0, 3, 0), log: false);
         var bad = new SceneObject("bad");
@@ -238,7 +234,7 @@ public class CollisionTests
             case "box size": bad.AddComponent<BoxCollider>().Size = new Vector3(1, float.NaN, 1); break;
             default: bad.AddComponent<BoxCollider>().Center = new Vector3(float.NaN, 0, 0); break;
         }
-        Scene.Steps(rt, 200);
+        host.Step(200);
         Assert.True(PhysicsWorld.Finite(bad.Transform.Position));
         Assert.True(PhysicsWorld.Finite(good.Transform.Position));
         Assert.InRange(good.Transform.Position.Y, 0.4f, 3f);
@@ -247,20 +243,19 @@ public class CollisionTests
     [Fact]
     public void A_kinematic_pusher_moving_by_velocity_shoves_a_dynamic_box_and_ignores_a_static_wall()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         Scene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
         var crate = Scene.Box("crate", new Vector3(3, 0.5f, 0), Vector3.One);
         crate.AddComponent<RigidBody>();
         var pusher = Scene.Box("pusher", new Vector3(0, 0.6f, 0), new Vector3(1, 1, 2));
         var prb = pusher.AddComponent<RigidBody>();
         prb.IsKinematic = true;
-        Scene.Steps(rt, 5);
+        host.Step(5);
 
         for (int i = 0; i < 150; i++)
         {
             prb.MovePosition(pusher.Transform.Position + new Vector3(2f * Scene.Dt, 0, 0));
-            rt.Step(Scene.Dt);
+            host.Step();
         }
         Assert.True(pusher.Transform.Position.X > 5.5f, $"pusher at {pusher.Transform.Position}");
         Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.8f, $"crate at {crate.Transform.Position}, pusher at {pusher.Transform.Position}");
@@ -270,14 +265,13 @@ public class CollisionTests
     [Fact]
     public void The_layer_matrix_lets_ignored_layers_pass_through_each_other()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         Scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: LayerMask.Water);
         var ball = Scene.Ball("ball", new Vector3(0, 2, 0));
         ball.Layer = LayerMask.Player;
         Driftwood.Platform.Physics.IgnoreLayerCollision(LayerMask.Player, LayerMask.Water);
         Assert.True(Driftwood.Platform.Physics.GetIgnoreLayerCollision(LayerMask.Water, LayerMask.Player));
-        Scene.Steps(rt, 80);
+        host.Step(80);
         Assert.True(ball.Transform.Position.Y < -2f);
         Assert.Empty(ball.GetComponent<ContactLog>()!.Events);
     }
@@ -285,8 +279,7 @@ public class CollisionTests
     [Fact]
     public void Forces_torques_drag_and_gravity_switch_move_the_body_as_asked()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         var a = Scene.Ball("a", new Vector3(0, 10, 0), log: false).GetComponent<RigidBody>()!;
         a.UseGravity = false;
         a.Mass = 2;
@@ -303,7 +296,7 @@ public class CollisionTests
         for (int i = 0; i < 50; i++)
         {
             a.AddForce(new Vector3(4, 0, 0)); // 2 m/s² on 2 kg
-            rt.Step(Scene.Dt);
+            host.Step();
         }
         Assert.Equal(2f, a.Velocity.X, 1);
         Assert.Equal(10f, a.Transform.Position.Y, 3);
@@ -316,14 +309,14 @@ public class CollisionTests
     [Fact]
     public void An_interpolated_body_is_drawn_between_its_last_two_steps()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
+        var rt = host.Rt;
         var ball = Scene.Ball("ball", new Vector3(0, 10, 0), log: false);
         var rb = ball.GetComponent<RigidBody>()!;
         rb.UseGravity = false;
         rb.Interpolation = RigidBodyInterpolation.Interpolate;
         rb.Velocity = new Vector3(5, 0, 0);
-        Scene.Steps(rt, 10);
+        host.Step(10);
         float before = ball.Transform.Position.X;
         // a frame of a step and a half: the drawn pose goes one and a half steps on, half a step behind the body
         rt.Step(Scene.Dt * 1.5f);
@@ -351,8 +344,8 @@ public class RaycastTests
     [Fact]
     public void RaycastAll_returns_every_hit_along_the_ray_nearest_first()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
+        var rt = host.Rt;
         Row(rt);
         var hits = Driftwood.Platform.Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ, triggers: QueryTriggers.Collide);
         Assert.Equal(new[] { "near", "water", "volume", "far" }, hits.Select(h => h.Object.Name));
@@ -374,8 +367,8 @@ public class RaycastTests
     [MemberData(nameof(Cases))]
     public void Layer_masks_length_limits_and_triggers_choose_what_a_ray_sees(float length, int mask, QueryTriggers triggers, string[] expected)
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
+        var rt = host.Rt;
         Row(rt);
         var all = Driftwood.Platform.Physics.RaycastAll(Vector3.Zero, new Vector3(0, 0, -2), length, mask, triggers);
         Assert.Equal(expected, all.Select(h => h.Object.Name));
@@ -387,8 +380,7 @@ public class RaycastTests
     [Fact]
     public void A_collider_moved_with_its_object_or_its_parent_is_found_where_it_now_stands()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
         var door = Scene.Box("door", new Vector3(0, 0, -5), new Vector3(1, 1, 1));
         var holder = new SceneObject("holder");
         var sign = Scene.Box("sign", Vector3.Zero, new Vector3(1, 1, 1));
@@ -398,7 +390,7 @@ public class RaycastTests
 
         door.Transform.Position = new Vector3(5, 0, -5);
         holder.Transform.Position = new Vector3(0, 0, 3);
-        rt.Step(Scene.Dt);
+        host.Step();
         var hits = Driftwood.Platform.Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ);
         Assert.Equal(new[] { "sign" }, hits.Select(h => h.Object.Name));
         Assert.Equal(5.5f, hits[0].Distance, 3);
@@ -409,8 +401,8 @@ public class RaycastTests
     [Fact]
     public void Bad_rays_find_nothing_instead_of_throwing()
     {
-        using var rt = Scene.Runtime();
-        using var _ = rt.Enter();
+        using var host = Scene.Host();
+        var rt = host.Rt;
         Row(rt);
         Assert.False(Driftwood.Platform.Physics.Raycast(Vector3.Zero, Vector3.Zero, out RaycastHit _));
         Assert.False(Driftwood.Platform.Physics.Raycast(new Vector3(float.NaN, 0, 0), -Vector3.UnitZ, out RaycastHit _));

@@ -2,62 +2,40 @@ using System.Numerics;
 
 namespace Driftwood.Platform.Tests.Ui;
 
-/// <summary>A runtime with a 1920×1080 screen (one canvas unit per pixel) and a mouse driven like a player's.</summary>
-internal sealed class UiHarness : IDisposable
+/// <summary>
+/// The test host with a 1920×1080 screen (one canvas unit per pixel) and a canvas. Its pointer moves, presses,
+/// releases and scrolls each take a frame, the way a player's hand does.
+/// </summary>
+internal sealed class UiHarness : TestHost
 {
-    private readonly GameRuntime.EnterScope scope;
-
     public UiHarness(float width = 1920, float height = 1080)
     {
-        Runtime = new GameRuntime { RethrowExceptions = true };
-        scope = Runtime.Enter();
-        Ui = UiSystem.Of(Runtime);
-        Ui.ScreenSize = new Vector2(width, height);
+        UiSystem.ScreenSize = new Vector2(width, height);
         Canvas = UiFactory.Canvas("Canvas");
     }
 
-    public GameRuntime Runtime { get; }
-    public UiSystem Ui { get; }
+    public GameRuntime Runtime => Rt;
+    public UiSystem Ui => UiSystem;
     public Canvas Canvas { get; }
     public SceneObject Root => Canvas.Object;
 
     /// <summary>Window pixels, y down from the top-left, as the mouse reports them.</summary>
     public void MoveTo(float x, float y)
     {
-        Runtime.Input.MousePosition = new Vector2(x, y);
+        MouseTo(x, y);
         Frame();
     }
 
-    public void Press() { Runtime.Input.SetMouseButton(MouseButton.Left, true); Frame(); }
-    public void Release() { Runtime.Input.SetMouseButton(MouseButton.Left, false); Frame(); }
+    public void Press() { MouseDown(); Frame(); }
+    public void Release() { MouseUp(); Frame(); }
 
-    public void Click(float x, float y) { MoveTo(x, y); Press(); Release(); }
+    /// <summary>Turns the wheel and lets the frame that sees it pass.</summary>
+    public new void Scroll(float notches) { base.Scroll(notches); Frame(); }
 
-    /// <summary>Press at one point, move there in steps, let go.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 6)
-    {
-        MoveTo(from.X, from.Y);
-        Press();
-        for (int i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / (float)steps);
-            MoveTo(p.X, p.Y);
-        }
-        Release();
-    }
-
-    public void Scroll(float notches) { Runtime.Input.AddScroll(notches); Frame(); }
-
-    public void Frame() => Runtime.Step(1 / 60f);
+    public void Frame() => Step();
 
     /// <summary>A point in window pixels (y down) to the screen space handlers see (y up).</summary>
     public Vector2 ToScreen(float x, float y) => new(x, Ui.ScreenSize.Y - y);
-
-    public void Dispose()
-    {
-        scope.Dispose();
-        Runtime.Dispose();
-    }
 }
 
 /// <summary>Writes every pointer event it gets into a shared journal as "name.event".</summary>
