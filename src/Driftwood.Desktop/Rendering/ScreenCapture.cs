@@ -9,12 +9,14 @@ namespace Driftwood.Desktop.Rendering;
 /// </summary>
 public sealed class ScreenCapture : IScreenCapture
 {
-    private readonly Queue<string> pending = new();
+    private readonly Queue<(string path, int width, int height)> pending = new();
     private readonly Logger log;
 
     public ScreenCapture(Logger log) => this.log = log;
 
-    public void Request(string path) => pending.Enqueue(path);
+    public void Request(string path) => pending.Enqueue((path, 0, 0));
+
+    public void Request(string path, int width, int height) => pending.Enqueue((path, width, height));
 
     public bool HasPending => pending.Count > 0;
 
@@ -23,7 +25,11 @@ public sealed class ScreenCapture : IScreenCapture
     {
         if (pending.Count == 0) return;
         var image = Grab();
-        while (pending.Count > 0) Save(image, pending.Dequeue());
+        while (pending.Count > 0)
+        {
+            var (path, w, h) = pending.Dequeue();
+            Save(w > 0 && h > 0 ? ImageScale.CropAndScale(image, w, h) : image, path);
+        }
     }
 
     internal void CaptureTo(string path) => Save(Grab(), path);

@@ -14,7 +14,8 @@ public static class Sounds
     public const string WoodChop = "WoodChop", StoneHit = "StoneHit", MissSwoosh = "MissSwoosh", FootstepGround = "FootstepGround",
         FootstepWater = "FootstepWater", Eat = "Eat", Craft = "Craft", Build = "Build", Splash = "Splash", Swim = "Swim", Hurt = "Hurt",
         Death = "Death", RainLoop = "RainLoop", FireCrackle = "FireCrackle", UiClick = "UiClick", Enchant = "MagicCrystalEnchant",
-        MusicPlay = "MusicPlay", MusicMenu = "MusicMenu";
+        MusicPlay = "MusicPlay", MusicMenu = "MusicMenu", FootstepSand = "FootstepSand", FootstepGrass = "FootstepGrass",
+        Jump = "Jump", Land = "Land", ChestOpen = "ChestOpen", ChestClose = "ChestClose", Pickup = "Pickup", MusicPause = "MusicPause";
 
     private static readonly Dictionary<string, Func<AudioClip>> makers = new()
     {
@@ -22,6 +23,8 @@ public static class Sounds
         [FootstepWater] = MakeStepWater, [Eat] = MakeEat, [Craft] = MakeCraft, [Build] = MakeBuild, [Splash] = MakeSplash,
         [Swim] = MakeSwim, [Hurt] = MakeHurt, [Death] = MakeDeath, [RainLoop] = MakeRain, [FireCrackle] = MakeFire,
         [UiClick] = MakeClick, [Enchant] = MakeEnchant, [MusicPlay] = MakePlayMusic, [MusicMenu] = MakeMenuMusic,
+        [FootstepSand] = MakeStepSand, [FootstepGrass] = MakeStepGrass, [Jump] = MakeJump, [Land] = MakeLand,
+        [ChestOpen] = MakeChestOpen, [ChestClose] = MakeChestClose, [Pickup] = MakePickup, [MusicPause] = MakePauseMusic,
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> cache = new();
@@ -36,7 +39,7 @@ public static class Sounds
     }
 
     /// <summary>Clips that are meant to repeat without a seam.</summary>
-    public static readonly IReadOnlySet<string> Loops = new HashSet<string> { RainLoop, FireCrackle, Swim, MusicPlay, MusicMenu };
+    public static readonly IReadOnlySet<string> Loops = new HashSet<string> { RainLoop, FireCrackle, Swim, MusicPlay, MusicMenu, MusicPause };
 
     public static IEnumerable<string> Names => makers.Keys;
 
@@ -338,6 +341,90 @@ public static class Sounds
             }
         }
         return Clip(MusicMenu, s, 0.55f);
+    }
+
+    /// <summary>A soft hiss of sand shifting under the foot, with a dull thump.</summary>
+    private static AudioClip MakeStepSand()
+    {
+        var s = new Synth(0.22f, seed: 29);
+        s.Noise(0, 0.2f, 1f, Ad(0.15f), 3200, 1800, 0.7f);
+        s.Tone(0, 0.06f, Wave.Sine, 95, 60, 0.35f, Decay(14));
+        return Clip(FootstepSand, s, 0.45f);
+    }
+
+    /// <summary>A brush of grass blades and a light thud.</summary>
+    private static AudioClip MakeStepGrass()
+    {
+        var s = new Synth(0.2f, seed: 30);
+        s.Noise(0, 0.14f, 0.8f, Decay(9), 1800, 900, 1.1f);
+        for (int i = 0; i < 5; i++) s.Noise(0.005f + (float)s.Rng.NextDouble() * 0.1f, 0.02f, 0.4f, Decay(6), 4200, 3000, 2f);
+        s.Tone(0, 0.07f, Wave.Sine, 120, 70, 0.45f, Decay(14));
+        return Clip(FootstepGrass, s, 0.5f);
+    }
+
+    /// <summary>A breath and the push-off of both feet.</summary>
+    private static AudioClip MakeJump()
+    {
+        var s = new Synth(0.3f, seed: 31);
+        s.Noise(0, 0.25f, 0.6f, Ad(0.2f), 900, 1600, 0.8f);
+        s.Tone(0, 0.08f, Wave.Sine, 140, 90, 0.5f, Decay(12));
+        return Clip(Jump, s, 0.5f);
+    }
+
+    /// <summary>Both feet coming down: a heavier thud than a step.</summary>
+    private static AudioClip MakeLand()
+    {
+        var s = new Synth(0.3f, seed: 32);
+        s.Tone(0, 0.15f, Wave.Sine, 110, 45, 1f, Decay(10));
+        s.Noise(0, 0.18f, 0.7f, Decay(11), 800, 300, 0.8f);
+        return Clip(Land, s, 0.65f);
+    }
+
+    /// <summary>A wooden lid creaking up on its hinge, then knocking back.</summary>
+    private static AudioClip MakeChestOpen()
+    {
+        var s = new Synth(0.7f, seed: 33);
+        s.Tone(0, 0.45f, Wave.Saw, 240, 420, 0.35f, Ad(0.3f), 17, 0.08f);
+        s.LowPass(2000);
+        s.Tone(0.48f, 0.18f, Wave.Sine, 160, 80, 0.8f, Decay(10));
+        s.Noise(0.48f, 0.1f, 0.6f, Decay(12), 1200, 600, 1.5f);
+        return Clip(ChestOpen, s, 0.65f);
+    }
+
+    /// <summary>The lid falling shut: a short creak and a hollow wooden clap.</summary>
+    private static AudioClip MakeChestClose()
+    {
+        var s = new Synth(0.5f, seed: 34);
+        s.Tone(0, 0.2f, Wave.Saw, 380, 260, 0.25f, Ad(0.4f), 19, 0.06f);
+        s.LowPass(1800);
+        s.Tone(0.2f, 0.22f, Wave.Sine, 190, 70, 1f, Decay(9));
+        s.Noise(0.2f, 0.12f, 0.8f, Decay(12), 1500, 500, 1.5f);
+        s.Tone(0.2f, 0.25f, Wave.Triangle, 330, 310, 0.25f, Decay(12));
+        return Clip(ChestClose, s, 0.7f);
+    }
+
+    /// <summary>Two bright rising notes: something went into the backpack.</summary>
+    private static AudioClip MakePickup()
+    {
+        var s = new Synth(0.35f, seed: 35);
+        s.Tone(0, 0.2f, Wave.Triangle, Note(7), Note(7), 0.5f, Decay(8));
+        s.Tone(0.08f, 0.25f, Wave.Triangle, Note(14), Note(14), 0.45f, Decay(7));
+        s.Noise(0, 0.03f, 0.2f, Decay(8), 5000, 5000, 2f);
+        return Clip(Pickup, s, 0.55f);
+    }
+
+    /// <summary>The pause screen's music: a soft chord that swells and fades, 8 s, with no seam.</summary>
+    private static AudioClip MakePauseMusic()
+    {
+        const float seconds = 8f;
+        var s = new Synth(seconds, 22050, loop: true, seed: 36);
+        foreach (var hz in new[] { 174.625f, 220f, 261.625f })
+        {
+            // whole cycles of the swell and of each note over the loop keep its ends joined
+            s.Tone(0, seconds, Wave.Sine, hz, hz, 0.3f, t => 0.6f + 0.4f * MathF.Sin(MathF.Tau * t));
+            s.Tone(0, seconds, Wave.Sine, hz * 2, hz * 2, 0.05f, t => 0.6f + 0.4f * MathF.Sin(MathF.Tau * t));
+        }
+        return Clip(MusicPause, s, 0.5f);
     }
 
     /// <summary>Writes a clip as 16-bit PCM WAV (for listening to a sound outside the game).</summary>

@@ -48,6 +48,5 @@ public partial class GameController
 
     public void Confirm(string question, Action accept) => ModalWindow.ShowWindow(question, accept, null);
 
-    // Named interface sounds come with the sound manager; until then a request is only noted.
-    public void PlaySound(string name) => Log.Info("sound " + name);
+    public void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, true);
 }

@@ -41,7 +41,7 @@ public partial class GameController
         backpack.UpdateItemCount(type, count);
         HotPanel?.UpdateItemCount(type, count);
         ItemsChanged?.Invoke();
-        if (!hidden) JournalGain(type, count);
+        if (!hidden) { JournalGain(type, count); SoundManager.Instance?.PlaySound("pickup", true); }
     }
 
     /// <summary>The pick-up line of a gain: the kind's name, " +" and the units, with its icon.</summary>
@@ -138,7 +138,7 @@ public partial class GameController
     public void Eat(ItemType type)
     {
         if (Catalogue.GetStats(type) is not FoodStats) return;
-        if (ConsumeItem(type)) soundEat?.Play();
+        if (ConsumeItem(type)) SoundManager.Instance?.PlaySound("eat", true);
     }
 
     /// <summary>Puts on one unit of a wearable; a bigger bag takes the place of a smaller one.</summary>
@@ -214,6 +214,7 @@ public partial class GameController
         }
         box.loot = item;
         box.maxSize = item.maxCapacitySize;
+        SoundManager.Instance?.PlaySound("chestOpen", true);
         RememberBackpack();
         BackpackView?.GatherAllitem();
         var kinds = new ItemType[item.loot.Count];
@@ -247,6 +248,7 @@ public partial class GameController
             counts.Add(count);
         }
         poot2backpack(kinds, counts);
+        SoundManager.Instance?.PlaySound("chestClose", true);
         ReportTaken();
         box.RemoveAllItems();
         BackpackView?.RemoveAllItems();

@@ -185,7 +185,7 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
             Time.TimeScale = 0f;
             if (playerData != null) playerData.gameState = GameState.Pause;
             HideJOY();
-            soundMenu?.Play();
+            SoundManager.Instance?.PlaySound("pauseMusic", true);
             soundMain?.Pause();
             if (soundStep != null) soundStep.Volume *= 0.1f;
         }

@@ -167,6 +167,7 @@ public sealed class InventoryItemPart : InventoryItem
         if (mirror == null) { Log.Error("Loot " + EnumNames<ItemType>.NameOf(type) + ": the box window has no backpack view"); return; }
         mirror.UpdateItemCount(type, count, ref moved);
         if (InventoryHost.canloot) BoxPack.Instance.RemoveItem(type, moved);
+        if (moved > 0) SoundManager.Instance?.PlaySound("pickup", true);
         Log.Info("Loot " + EnumNames<ItemType>.NameOf(type) + " " + moved);
     }
 

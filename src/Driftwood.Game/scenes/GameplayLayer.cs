@@ -42,7 +42,7 @@ public sealed class GameplayLayer
         e.Gravity = new Vector3(0, -1.5f, 0);
         e.Shape = EmitterShape.Sphere;
         e.ShapeSize = new Vector3(0.5f);
-        root.AddComponent(new DestroyAfter { seconds = 2f });
+        root.AddComponent(new DestroyMeAfter { timer = 2f });
     });
 
     /// <param name="player">The player's object: it gets the <see cref="PlayerController"/>.</param>
@@ -60,6 +60,7 @@ public sealed class GameplayLayer
 
         var playerController = player.GetComponent<PlayerController>() ?? player.AddComponent<PlayerController>();
         var root = new SceneObject(ControllerName);
+        var sounds = SoundManager.Build(root, SoundList.For(rt));
         var data = root.AddComponent<PlayerData>();
         var weapons = root.AddComponent<WeaponController>();
         foreach (var w in content.Items.Weapons) weapons.weapons.Add(new Weapon { itemType = w.type });
@@ -75,16 +76,21 @@ public sealed class GameplayLayer
             ScreenGameGUI = layer.Inventory.Hud,
             deathParticleTemplate = DustPuffTemplate,
             crystalSpriteTemplate = InventoryUi.CrystalBadgeTemplate,
-            soundMain = Loop(root, "Music", GameSounds.Music, 0.3f, playOnStart: true),
-            soundMenu = Loop(root, "PauseMusic", GameSounds.PauseMusic, 0.3f, playOnStart: false),
-            soundStep = Loop(root, "Footsteps", GameSounds.Steps, 0.6f, playOnStart: false),
-            soundEat = root.AddComponent(new AudioSource { Clip = GameSounds.Eat, Volume = 0.8f }),
+            soundMain = sounds.SourceOf("music"),
+            soundMenu = sounds.SourceOf("pauseMusic"),
+            // steps only sound while the world runs; the pause quietens the one heard most
+            soundStep = sounds.SourceOf(PlayerSounds.StepGrass),
+            soundEat = sounds.SourceOf("eat"),
+            simpleFader = SimpleFader.Build().Object,
         };
+        if (gm.soundMain != null) gm.soundMain.PlayOnStart = true;
+        player.AddComponent<PlayerSounds>();
+        root.AddComponent<ScreenShooter>();
+        BuildFloatedText();
         root.AddComponent<SkillController>();
         root.AddComponent<Creator>();
         gm.saver = root.AddComponent<GameSaver>();
         root.AddComponent(gm);
-        playerController.footsteps = gm.soundStep;
         layer.Controller = gm;
 
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
@@ -95,8 +101,12 @@ public sealed class GameplayLayer
         return layer;
     }
 
-    private static AudioSource Loop(SceneObject root, string name, AudioClip clip, float volume, bool playOnStart) =>
-        new SceneObject(name, root).AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = volume, PlayOnStart = playOnStart });
+    private static void BuildFloatedText()
+    {
+        var canvas = UiFactory.Canvas("FloatedTextCanvas", sortOrder: 7).Object;
+        var holder = UiFactory.Rect(canvas, "FloatedText", new(0.5f), Vector2.Zero, new(10, 10));
+        holder.Object.AddComponent(new FloatedText { textTemplate = FloatedText.DefaultTemplate() });
+    }
 
     private static LootJournal BuildJournal()
     {

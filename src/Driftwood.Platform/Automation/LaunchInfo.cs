@@ -14,4 +14,7 @@ public sealed class LaunchInfo
 public interface IScreenCapture
 {
     void Request(string path);
+
+    /// <summary>A picture of the window scaled down to <paramref name="width"/> × <paramref name="height"/> (the middle of the frame, cut to that shape).</summary>
+    void Request(string path, int width, int height) => Request(path);
 }

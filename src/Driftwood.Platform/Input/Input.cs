@@ -185,6 +185,7 @@ public sealed class InputBindings
         ["Map"] = new[] { Key.M },
         ["Pause"] = new[] { Key.Escape },
         ["Console"] = new[] { Key.Grave },
+        ["Screenshot"] = new[] { Key.F12 },
     };
 
     public IReadOnlyDictionary<string, Key[]> All => map;

@@ -82,6 +82,7 @@ public sealed class UiButton : UiSelectable, IPointerEnterHandler, IPointerExitH
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
+        UiSystem.Of(Object.Runtime).NotifyButtonClicked(this);
         OnClick.Invoke();
     }
 }

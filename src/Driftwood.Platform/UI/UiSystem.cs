@@ -83,6 +83,11 @@ public sealed class UiSystem
     public bool PointerEnabled { get; set; } = true;
 
     /// <summary>The object under the pointer as of this frame's input (the topmost that catches hits).</summary>
+    /// <summary>Raised for every click a button takes, before its own handlers run (the game's click sound hooks in).</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void NotifyButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     public SceneObject? Hovered => hoverChain.Count > 0 ? hoverChain[0] : null;
     public bool IsDragging => dragging;
 
