@@ -215,6 +215,7 @@ public partial class GameController
         box.loot = item;
         box.maxSize = item.maxCapacitySize;
         RememberBackpack();
+        boxOpen = true;
         BackpackView?.GatherAllitem();
         var kinds = new ItemType[item.loot.Count];
         var counts = new int[item.loot.Count];
@@ -230,6 +231,11 @@ public partial class GameController
     {
         var box = BoxPanel;
         if (box == null) return;
+        if (!boxOpen)
+        {
+            RememberBackpack();
+            boxOpen = true;
+        }
         if (box.gridLayoutGroup != null) box.gridLayoutGroup.Enabled = true;
         box.UpdateItemCount(type, count);
     }
@@ -238,7 +244,9 @@ public partial class GameController
     public void poot2backpack()
     {
         var box = BoxPanel;
-        if (box == null) return;
+        // with no box open there is nothing to write back nor any pick-up to journal
+        if (box == null || !boxOpen) return;
+        boxOpen = false;
         var kinds = new List<ItemType>();
         var counts = new List<int>();
         foreach (var (kind, count) in box.Snapshot())
@@ -250,6 +258,7 @@ public partial class GameController
         ReportTaken();
         box.RemoveAllItems();
         BackpackView?.RemoveAllItems();
+        box.loot = null;
     }
 
     public void poot2backpack(List<ItemType> type, List<int> count)
@@ -263,6 +272,7 @@ public partial class GameController
     }
 
     private readonly Dictionary<ItemType, int> heldWhenOpened = new();
+    private bool boxOpen;
 
     private void RememberBackpack()
     {
