@@ -57,10 +57,33 @@ public sealed class ContextButton : Behaviour
     {
         if (bound || button == null) return;
         bound = true;
+        // the button's middle sits on the spot it floats at, so the crosshair aimed there lands on it
+        if (button.Object.GetComponent<UiRect>() is { } rect) rect.Pivot = new Vector2(0.5f, 0.5f);
         text = button.Object.GetComponentInChildren<UiText>(true);
         ownLabel = text?.Text ?? "";
         button.OnClick.Add(Tap);
+        afterInput = CrosshairClick;
+        Object.Runtime.AfterInput += afterInput;
         Refresh();
+    }
+
+    private Action<GameRuntime>? afterInput;
+
+    /// <summary>
+    /// While the cursor is captured for the look the crosshair in the middle of the screen is the pointer: a
+    /// click with the button under it presses the button, and the world never sees that click.
+    /// </summary>
+    private void CrosshairClick(GameRuntime rt)
+    {
+        var input = rt.Input;
+        if (!input.CursorLocked || !input.GetMouseButtonDown(MouseButton.Left) || !Visible) return;
+        var ui = UiSystem.Of(rt);
+        // a captured cursor leaves the interface unlaid until it is drawn; a click is rare enough to lay it out now
+        ui.Layout();
+        var hit = ui.RaycastWindow(ui.ScreenSize / 2);
+        if (hit == null || (hit != button!.Object && !hit.Transform.IsChildOf(button.Transform))) return;
+        input.UiTookPointer = true;
+        Tap();
     }
 
     public bool IsShownBy(ButtonTrigger volume) => claims.Contains(volume);
@@ -103,6 +126,7 @@ public sealed class ContextButton : Behaviour
     protected override void OnDestroy()
     {
         button?.OnClick.Remove(Tap);
+        if (afterInput != null) Object.Runtime.AfterInput -= afterInput;
         claims.Clear();
     }
 

@@ -69,6 +69,42 @@ public class ChestContextTests
         Assert.Same(chest, play.LootButton.Opened);
     }
 
+    private static void LookAt(PlayScene play, Vector3 point)
+    {
+        var eye = Camera.MainOf(play.Rt)!.Transform.Position;
+        var look = point - eye;
+        float yaw = MathF.Atan2(-look.X, -look.Z) * MathUtil.Rad2Deg;
+        float pitch = MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
+        play.Player.Object.GetComponent<FirstPersonController>()!.SetLook(yaw, pitch);
+        play.Step(2);
+    }
+
+    private static void ClickMouse(PlayScene play)
+    {
+        play.Rt.Input.SetMouseButton(MouseButton.Left, true);
+        play.Step();
+        play.Rt.Input.SetMouseButton(MouseButton.Left, false);
+        play.Step();
+    }
+
+    [Fact]
+    public void With_the_cursor_captured_a_click_with_the_crosshair_on_the_button_opens_the_chest_and_one_elsewhere_does_not()
+    {
+        using var play = new PlayScene();
+        var chest = Landed(play);
+        WalkUpTo(play, chest);
+        Assert.True(play.Rt.Input.CursorLocked);
+
+        ClickMouse(play); // the crosshair on the chest's side, below the button
+        Assert.False(play.Windows.BoxOpen);
+
+        LookAt(play, chest.Transform.Position + new Vector3(0, 1.1f, 0));
+        Assert.True(play.LootButton.button!.Object.ActiveSelf);
+        ClickMouse(play);
+        Assert.True(play.Windows.BoxOpen);
+        Assert.Same(chest, play.LootButton.Opened);
+    }
+
     [Fact]
     public void A_second_close_of_a_box_no_longer_open_writes_nothing_and_leaves_the_chest_alone()
     {
