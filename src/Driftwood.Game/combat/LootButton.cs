@@ -4,43 +4,58 @@ using Driftwood.Platform;
 namespace Driftwood.Game;
 
 /// <summary>
-/// The context button of loot: while the player stands within reach of a chest that still holds
-/// something, an "Open" button floats over the nearest one; the button or the context key (E) opens
-/// it into the box window, and the same key closes the window again.
+/// Opens chests from their context buttons. Every chest carries a volume (<see cref="AddOpenVolume"/>)
+/// whose tap opens that chest into the box window, whatever it holds: an empty chest shows its empty panel
+/// and goes once it is closed, like one the player emptied. The context key closes the window again.
 /// </summary>
 public class LootButton : Behaviour
 {
+    /// <summary>The name of the chests' volumes under each chest.</summary>
+    public const string VolumeName = "OpenVolume";
+    /// <summary>The word the context button reads at a chest.</summary>
+    public const string OpenLabel = "Open";
+    /// <summary>How far from the chest's middle the player may stand and still open it, over the ground.</summary>
+    public const float ReachMetres = 2.6f;
+
     public GameController? gm;
-    /// <summary>The button shown over the chest; a click opens it.</summary>
+    /// <summary>The shared context button the chests show; a click on it opens the chest in reach.</summary>
     public UiButton? button;
     /// <summary>Shows and hides the box window.</summary>
     public InventoryWindows? windows;
-    public float reachMetres = 3f;
-    /// <summary>How far above the chest's base the button floats.</summary>
-    public float buttonHeightMetres = 1.1f;
 
     /// <summary>How far an open chest's lid swings back, in degrees.</summary>
     public float lidOpenDegrees = 105f;
 
-    private readonly List<Chest> chests = new();
     private Transform? openLid;
     private Quaternion lidRest;
-    private int seenHierarchy = -1;
     private bool wasOpen;
+    private int openedFrame = -1;
+    private ContextButton? context;
 
-    /// <summary>The chest the button points at now, or null when none is in reach.</summary>
-    public Chest? Target { get; private set; }
+    /// <summary>The chest whose button is up now, or null when the player is at none.</summary>
+    public Chest? Target
+    {
+        get
+        {
+            if (button == null || !button.IsAlive) return null;
+            if (context == null || !context.IsAlive) context = ContextButton.For(button);
+            var volume = context.Current;
+            var chest = volume?.Object.GetComponentInParent<Chest>();
+            return chest is { IsAlive: true, IsDisappearing: false } ? chest : null;
+        }
+    }
 
     /// <summary>The chest shown in the box window, or null while it is closed.</summary>
     public Chest? Opened { get; private set; }
 
     public bool IsBoxOpen => windows != null && windows.BoxOpen;
 
+    public static LootButton? Find(GameRuntime rt) => rt.Instance<LootButton>();
+
     protected override void OnCreate()
     {
         gm ??= Object.Runtime.Instance<GameController>();
         windows ??= Object.Runtime.Instance<InventoryWindows>();
-        button?.OnClick.Add(OpenTarget);
     }
 
     protected override void OnUpdate()
@@ -49,33 +64,28 @@ public class LootButton : Behaviour
         // the window's own close control ran: the open chest is written back already
         if (wasOpen && !open) { Opened = null; CloseLid(); }
         wasOpen = open;
-
-        if (open || windows is { AnyOpen: true })
-        {
-            SetButton(false);
-            if (open && Input.GetButtonDown("Context")) CloseBox();
-            return;
-        }
-        Target = NearestInReach();
-        if (Target != null && Input.GetButtonDown("Context"))
-        {
-            OpenTarget();
-            return;
-        }
-        PlaceButton();
+        // the press that opened the box is not also the one that closes it
+        if (open && Time.FrameCount != openedFrame && Input.GetButtonDown(ContextButton.ContextAction)) CloseBox();
     }
 
-    /// <summary>Opens the chest in reach into the box window.</summary>
+    /// <summary>Opens the chest whose button is up into the box window.</summary>
     public void OpenTarget()
     {
-        var chest = Target ?? NearestInReach();
-        if (chest == null || gm == null || windows == null || windows.AnyOpen || windows.OtherWindowOpen()) return;
+        var chest = Target;
+        if (chest != null) Open(chest);
+    }
+
+    /// <summary>Opens <paramref name="chest"/> into the box window, empty or not.</summary>
+    public void Open(Chest chest)
+    {
+        if (chest == null || !chest.IsAlive || chest.IsDisappearing) return;
+        if (gm == null || windows == null || windows.AnyOpen || windows.OtherWindowOpen()) return;
         gm.Loot2backpack(chest);
         Opened = chest;
+        openedFrame = Time.FrameCount;
         OpenLid(chest);
         windows.OpenBox();
         wasOpen = true;
-        SetButton(false);
     }
 
     /// <summary>Writes what is left back into the chest and hides the window.</summary>
@@ -86,6 +96,22 @@ public class LootButton : Behaviour
         Opened = null;
         CloseLid();
         wasOpen = false;
+    }
+
+    /// <summary>
+    /// Gives a chest its context-button volume: a trigger around it that shows the shared button while the
+    /// player stands within reach and opens the chest on a tap. The volume is left out of rays, so it never
+    /// stands in the way of a blow or of the ground under the player.
+    /// </summary>
+    public static ButtonTrigger AddOpenVolume(Chest chest, string buttonName)
+    {
+        var volume = new SceneObject(VolumeName, chest.Object) { Layer = LayerMask.IgnoreRaycast };
+        // tall enough that standing on a rise above the chest, or in a dip below it, still counts
+        volume.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = ReachMetres, Height = 7f, Center = new Vector3(0, 0.5f, 0) });
+        var trigger = volume.AddComponent(new ButtonTrigger { orYouCanFindByName = buttonName, label = OpenLabel });
+        var rt = chest.Object.Runtime;
+        trigger.tapEvent.Add(() => Find(rt)?.Open(chest));
+        return trigger;
     }
 
     private void OpenLid(Chest chest)
@@ -101,61 +127,5 @@ public class LootButton : Behaviour
     {
         if (openLid != null && openLid.Object.IsAlive) openLid.LocalRotation = lidRest;
         openLid = null;
-    }
-
-    private Chest? NearestInReach()
-    {
-        var player = gm?.pltr;
-        if (player == null) return null;
-        RefreshChests();
-        Chest? best = null;
-        float bestDistance = reachMetres * reachMetres;
-        var at = player.Position;
-        foreach (var c in chests)
-        {
-            if (!c.IsAlive || c.IsDisappearing || !c.Object.ActiveInHierarchy || c.loot.Count == 0 || !c.Object.CompareTag(LootItem.LootTag)) continue;
-            // reach is measured over the ground, so standing on a rise above a chest still counts
-            var d = c.Transform.Position - at;
-            float flat = d.X * d.X + d.Z * d.Z;
-            if (flat <= bestDistance) { bestDistance = flat; best = c; }
-        }
-        return best;
-    }
-
-    private void RefreshChests()
-    {
-        if (seenHierarchy == Object.Runtime.HierarchyVersion) return;
-        seenHierarchy = Object.Runtime.HierarchyVersion;
-        chests.Clear();
-        chests.AddRange(Object.Runtime.FindObjectsOfType<Chest>());
-    }
-
-    private void PlaceButton()
-    {
-        if (Target == null || button == null) { SetButton(false); return; }
-        var screen = ToScreen(Target.Transform.Position + new Vector3(0, buttonHeightMetres, 0));
-        if (screen == null) { SetButton(false); return; }
-        SetButton(true);
-        button.Transform.Position = new Vector3(screen.Value, 0);
-    }
-
-    private void SetButton(bool shown)
-    {
-        if (button != null && button.Object.ActiveSelf != shown) button.Object.SetActive(shown);
-    }
-
-    /// <summary>Window pixels (y up) of a world point in front of the main camera; null behind it.</summary>
-    private Vector2? ToScreen(Vector3 world)
-    {
-        var cam = Camera.MainOf(Object.Runtime);
-        if (cam == null) return null;
-        var size = UiSystem.Of(Object.Runtime).ScreenSize;
-        float aspect = Math.Max(1, size.X) / Math.Max(1, size.Y);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClip, cam.FarClip);
-        var clip = Vector4.Transform(new Vector4(world, 1), cam.ViewMatrix * proj);
-        if (clip.W <= 0.01f) return null;
-        float x = clip.X / clip.W, y = clip.Y / clip.W;
-        if (x < -1.2f || x > 1.2f || y < -1.2f || y > 1.2f) return null;
-        return new Vector2((x * 0.5f + 0.5f) * size.X, (y * 0.5f + 0.5f) * size.Y);
     }
 }

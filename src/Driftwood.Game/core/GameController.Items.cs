@@ -216,6 +216,7 @@ public partial class GameController
         box.maxSize = item.maxCapacitySize;
         SoundManager.Instance?.PlaySound("chestOpen", true);
         RememberBackpack();
+        boxOpen = true;
         BackpackView?.GatherAllitem();
         var kinds = new ItemType[item.loot.Count];
         var counts = new int[item.loot.Count];
@@ -231,6 +232,11 @@ public partial class GameController
     {
         var box = BoxPanel;
         if (box == null) return;
+        if (!boxOpen)
+        {
+            RememberBackpack();
+            boxOpen = true;
+        }
         if (box.gridLayoutGroup != null) box.gridLayoutGroup.Enabled = true;
         box.UpdateItemCount(type, count);
     }
@@ -239,7 +245,9 @@ public partial class GameController
     public void poot2backpack()
     {
         var box = BoxPanel;
-        if (box == null) return;
+        // with no box open there is nothing to write back nor any pick-up to journal
+        if (box == null || !boxOpen) return;
+        boxOpen = false;
         var kinds = new List<ItemType>();
         var counts = new List<int>();
         foreach (var (kind, count) in box.Snapshot())
@@ -252,6 +260,7 @@ public partial class GameController
         ReportTaken();
         box.RemoveAllItems();
         BackpackView?.RemoveAllItems();
+        box.loot = null;
     }
 
     public void poot2backpack(List<ItemType> type, List<int> count)
@@ -265,6 +274,7 @@ public partial class GameController
     }
 
     private readonly Dictionary<ItemType, int> heldWhenOpened = new();
+    private bool boxOpen;
 
     private void RememberBackpack()
     {

@@ -112,6 +112,8 @@ public class LootItem : Behaviour
     {
         if (disappearing || !Object.IsAlive) return;
         disappearing = true;
+        // a container on its way out offers no context button any more
+        foreach (var volume in Object.GetComponentsInChildren<ButtonTrigger>(true)) volume.Enabled = false;
         var effect = FindHost()?.DeathParticleTemplate;
         if (effect != null) SceneObject.Instantiate(effect, Transform.Position, Quaternion.Identity);
         // The runtime's delayed destroy runs on the scaled clock like a routine's wait, and unlike a

@@ -122,9 +122,11 @@ public sealed class GameplayLayer
 
     private static LootButton BuildLootButton(GameController gm, InventoryUi inventory)
     {
-        var button = UiFactory.Button(inventory.Hud, LootButtonName, "Open  [E]", new(0, 0), Vector2.Zero, new(240, 80),
+        // the one context button of the play screen: chests (and later beds, boats, ladders) show it from their volumes
+        var button = UiFactory.Button(inventory.Hud, LootButtonName, LootButton.OpenLabel, new(0, 0), Vector2.Zero, new(240, 80),
             Color.FromBytes(0xE0, 0xA8, 0x3C).WithAlpha(0.92f), Color.FromBytes(0x20, 0x18, 0x10), 36);
         button.Object.SetActive(false);
+        new SceneObject("ContextButton").AddComponent(new ContextButton { button = button });
         var opener = new SceneObject("LootButtonLogic").AddComponent(new LootButton { gm = gm, button = button, windows = inventory.Windows });
         return opener;
     }
@@ -145,7 +147,9 @@ public sealed class GameplayLayer
         obj.Name = at.Name;
         // the player walks into a chest, not through it
         obj.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.95f, 0.7f), Center = new Vector3(0, 0.47f, 0) });
-        return obj.AddComponent(new Chest { generate = true, grade = at.Grade, maxCapacitySize = at.MaxCapacitySize });
+        var chest = obj.AddComponent(new Chest { generate = true, grade = at.Grade, maxCapacitySize = at.MaxCapacitySize });
+        LootButton.AddOpenVolume(chest, LootButtonName);
+        return chest;
     }
 
     /// <summary>

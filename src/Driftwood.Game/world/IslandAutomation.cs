@@ -85,7 +85,8 @@ public static class IslandAutomation
 
     private static (Vector3 centre, float halfWidth) Extent(SceneObject o)
     {
-        var colliders = o.GetComponentsInChildren<Collider>();
+        // trigger volumes (a chest's reach) are not the thing itself
+        var colliders = o.GetComponentsInChildren<Collider>().FindAll(c => !c.IsTrigger);
         if (colliders.Count > 0)
         {
             var b = colliders[0].Bounds;

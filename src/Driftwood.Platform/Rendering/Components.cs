@@ -66,6 +66,27 @@ public sealed class Camera : Component
     }
 
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+
+    /// <summary>
+    /// Where a world point lands on a drawing area of <paramref name="screenSize"/> pixels as this camera sees it:
+    /// x right and y up from the bottom-left corner, z the distance in front of the camera along its view
+    /// (negative behind it, where x and y mean nothing). The projection is the one the renderer draws with.
+    /// </summary>
+    public Vector3 WorldToScreen(Vector3 world, Vector2 screenSize)
+    {
+        float w = Math.Max(1f, screenSize.X), h = Math.Max(1f, screenSize.Y);
+        var v = Vector3.Transform(world, ViewMatrix);
+        float depth = -v.Z;
+        float fov = Math.Clamp(float.IsFinite(FieldOfView) ? FieldOfView : 60f, 1f, 179f);
+        float tan = MathF.Tan(fov * MathF.PI / 360f);
+        // a point in the camera's own plane has no place on the screen; keep the numbers finite
+        float d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        float x = v.X / (d * tan * (w / h)), y = v.Y / (d * tan);
+        return new Vector3((x * 0.5f + 0.5f) * w, (y * 0.5f + 0.5f) * h, depth);
+    }
+
+    /// <summary>The same on the window's drawing area.</summary>
+    public Vector3 WorldToScreen(Vector3 world) => WorldToScreen(world, Object.Runtime.Input.ScreenSize);
 }
 
 public enum LightType { Directional, Point }
