@@ -46,7 +46,7 @@ public partial class GameController
         return true;
     }
 
-    public void Confirm(string question, Action accept) => ModalWindow.ShowWindow(question, accept, null);
+    public void Confirm(string question, Action accept) => ModalWindow.Instance.ShowWindow(question, accept, null);
 
     // Named interface sounds come with the sound manager; until then a request is only noted.
     public void PlaySound(string name) => Log.Info("sound " + name);

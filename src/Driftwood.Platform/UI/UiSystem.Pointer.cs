@@ -7,6 +7,7 @@ public sealed partial class UiSystem
     private void ProcessPointer()
     {
         var input = rt.Input;
+        FindTopWindow();
         if (!PointerEnabled || input.CursorLocked)
         {
             CancelPress();
@@ -15,7 +16,7 @@ public sealed partial class UiSystem
             input.UiTookPointer = false;
             return;
         }
-        Layout();
+        if (TopWindow == null) Layout();
         var pos = ToScreen(input.MousePosition);
         var hit = Raycast(pos);
         input.PointerOverUi = hit != null;
@@ -25,15 +26,19 @@ public sealed partial class UiSystem
         UpdateHover(hit);
 
         bool down = input.GetMouseButtonDown(MouseButton.Left);
-        bool held = input.GetMouseButton(MouseButton.Left);
+        bool up = input.GetMouseButtonUp(MouseButton.Left);
+        bool stillHeld = input.MouseButtonHeldNow(MouseButton.Left);
 
+        // Every edge since the last frame is played in order, so a quick click (press and release in one
+        // frame) clicks, and a release and a new press in one frame end the old press before the new one.
+        if (pressing && up) Release(pos, hit);
         if (down && !pressing)
         {
             input.UiTookPointer = hit != null;
             if (hit != null) Press(hit, pos);
         }
-        if (pressing && held) MovePressed(pos, hit);
-        if (pressing && !held) Release(pos, hit);
+        if (pressing && !stillHeld) Release(pos, hit);
+        else if (pressing) MovePressed(pos, hit);
 
         if (input.MouseScroll != 0 && hit != null)
         {

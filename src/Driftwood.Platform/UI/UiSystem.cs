@@ -94,4 +94,33 @@ public sealed partial class UiSystem
         if (c.IsRoot) PlaceCanvas(c, new Vector2(Math.Max(1, ScreenSize.X), Math.Max(1, ScreenSize.Y)));
     }
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    private readonly List<UiWindow> windows = new();
+    internal void AddWindow(UiWindow w) => windows.Add(w);
+    internal void RemoveWindow(UiWindow w) => windows.Remove(w);
+
+    /// <summary>Whether any window is shown now (a cheap look, with no layout).</summary>
+    public bool AnyWindowShown
+    {
+        get
+        {
+            foreach (var w in windows)
+                if (w.IsAlive && w.Object.ActiveInHierarchy && !w.Object.IsDetached) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The topmost window shown when this frame's input was read, or null. A key that closes windows (Esc)
+    /// acts only for this one, so one press closes one window, whatever order their handlers run in.
+    /// </summary>
+    public SceneObject? TopWindow { get; private set; }
+
+    private void FindTopWindow()
+    {
+        TopWindow = null;
+        if (!AnyWindowShown) return;
+        Layout();
+        if (windowNodes.Count > 0) TopWindow = nodes[windowNodes[^1]].Rect.Object;
+    }
 }
