@@ -110,7 +110,7 @@ public sealed class ControlsOverlay : Behaviour
         {
             var (label, action, fixedText) = Entries[i];
             int col = i / perColumn, row = i % perColumn;
-            var r = UiFactory.Rect(rows, "Row" + (action ?? label), new(0, 1), new(col * 700, -row * 66), new(660, 56), pivot: new(0, 1));
+            var r = UiFactory.Rect(rows, "Row" + (action ?? label), new(0, 1), new(col * 720, -row * 66), new(680, 56), pivot: new(0, 1));
             var back = r.Object.AddComponent<UiImage>();
             back.Color = Color.White.WithAlpha(row % 2 == 0 ? 0.05f : 0.0f);
             back.RaycastTarget = false;
@@ -130,12 +130,12 @@ public sealed class ControlsOverlay : Behaviour
         var root = WindowLook.Dimmer(canvas, WindowName).Object;
         root.AddComponent<UiWindow>().IsModal = true;
         int perColumn = (Entries.Length + 1) / 2;
-        var size = new Vector2(1500, 200 + perColumn * 66 + 130);
+        var size = new Vector2(1500, 140 + perColumn * 66 + 170);
         var panel = WindowLook.Panel(root, "ControlsFrame", new(0.5f), Vector2.Zero, size);
         WindowLook.Title(panel.Object, "ControlsTitle", "Controls");
         var rows = UiFactory.Rect(panel.Object, RowsName, new(0, 1), new(50, -140), new(1400, perColumn * 66), pivot: new(0, 1));
         var overlay = new SceneObject("ControlsOverlay").AddComponent(new ControlsOverlay { gm = gm, window = root, rows = rows.Object });
-        var close = WindowLook.Button(panel.Object, CloseName, "Close", new(0.5f, 0), new(0, 80), new(300, 92), WindowLook.Tone.Go);
+        var close = WindowLook.Button(panel.Object, CloseName, "Close", new(0.5f, 0), new(0, 76), new(300, 88), WindowLook.Tone.Go);
         close.OnClick.Add(overlay.Close);
         root.SetActive(false);
         return overlay;

@@ -95,9 +95,9 @@ public class PauseMenu : Behaviour
             ("ButtonStartAgain", "New game", menu.StartAgain, WindowLook.Tone.Plain),
             ("ButtonExitToMenu", "Exit to menu", menu.ExitToMenu, WindowLook.Tone.Stop),
         };
-        const float top = 150, step = 112, buttonHeight = 92;
-        float height = top + buttons.Length * step + 40;
-        var panel = WindowLook.Panel(root, "PauseFrame", new(0.5f), Vector2.Zero, new(560, height));
+        const float top = 140, step = 100, buttonHeight = 84;
+        float height = top + buttons.Length * step + 24;
+        var panel = WindowLook.Panel(root, "PauseFrame", new(0.5f), new(0, InventoryUi.FrameLift), new(560, height));
         WindowLook.Title(panel.Object, "PauseTitle", "Paused");
         for (int i = 0; i < buttons.Length; i++)
         {
