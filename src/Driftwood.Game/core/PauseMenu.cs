@@ -101,7 +101,7 @@ public class PauseMenu : Behaviour
         WindowLook.Title(panel.Object, "PauseTitle", "Paused");
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = WindowLook.Button(panel.Object, buttons[i].name, buttons[i].label, new(0.5f, 1), new(0, -top - i * step - buttonHeight / 2), new(420, buttonHeight), buttons[i].tone);
+            var b = WindowLook.Button(panel.Object, buttons[i].name, buttons[i].label, new(0.5f, 1), new(0, -top - i * step), new(420, buttonHeight), buttons[i].tone);
             b.OnClick.Add(buttons[i].act);
         }
         root.SetActive(false);
