@@ -19,7 +19,6 @@ public sealed class DesktopWindow : IDisposable
     private readonly ScreenCapture capture;
     private readonly Ui.UiFonts fonts;
     private readonly Ui.UiRenderer ui;
-    private readonly PlaceholderMenuOverlay placeholderMenu;
     private bool minimized;
     private bool focused;
     private bool everFocused;
@@ -45,7 +44,6 @@ public sealed class DesktopWindow : IDisposable
         audio = new RaylibAudio(rt.Log);
         capture = new ScreenCapture(rt.Log);
         rt.Services.Set<IScreenCapture>(capture);
-        Overlays.Layers.Add(placeholderMenu = new PlaceholderMenuOverlay(fonts));
         Overlays.Layers.Add(ui = new Ui.UiRenderer(fonts));
         // read from the last frame's numbers, so the dump written after the window closed still holds them
         rt.Automation.AddDumpSection("window", _ => new System.Text.Json.Nodes.JsonObject
@@ -133,7 +131,7 @@ public sealed class DesktopWindow : IDisposable
     {
         rt.Services.Set<IScreenCapture>(NoCapture.Instance);
         audio.Dispose();
-        Overlays.Layers.Remove(placeholderMenu);
+        input.Dispose();
         Overlays.Layers.Remove(ui);
         ui.Dispose();
         // text measured after the window closed (a state dump) must not reach into the freed font

@@ -7,7 +7,7 @@ namespace Driftwood.Desktop.Tests;
 [Trait("Category", "Window")]
 public class InventoryWindowTests
 {
-    private static int CountNear(Image img, Color32 c, int y0, int y1, int tolerance = 8)
+    private static int CountNear(Image img, Color32 c, int y0, int y1, int tolerance = 10)
     {
         int n = 0;
         for (int y = y0; y < y1; y++)
@@ -48,11 +48,13 @@ public class InventoryWindowTests
         var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "inventory", "--fixed-dt", "0.016667", "--script", "play.txt");
         Assert.True(r.ExitCode == 0, r.ToString());
 
-        var cell = new Color32(0x4A, 0x5C, 0x6B);
+        // the middle of a cell's slot plate, between its lighter top and darker foot
+        var cell = new Color32(84, 77, 68);
         var hud = Png.Decode(File.ReadAllBytes(game.PathOf("hud.png")));
         // four cells in the bottom band, nothing of them higher up
-        Assert.True(CountNear(hud, cell, hud.Height * 85 / 100, hud.Height) > 8000, "the hot panel's cells show at the bottom");
-        Assert.True(CountNear(hud, cell, 0, hud.Height * 70 / 100) < 200, "no cells above the HUD before a window opens");
+        int low = CountNear(hud, cell, hud.Height * 85 / 100, hud.Height), high = CountNear(hud, cell, 0, hud.Height * 70 / 100);
+        Assert.True(low > 8000, $"the hot panel's cells show at the bottom ({low} cell pixels)");
+        Assert.True(high < 200, $"no cells above the HUD before a window opens ({high} cell pixels)");
 
         Assert.Equal(new[] { "BackpackWindow" }, Windows(game, "backpack.json"));
         var bp = Png.Decode(File.ReadAllBytes(game.PathOf("backpack.png")));

@@ -12,8 +12,12 @@ namespace Driftwood.Desktop;
 /// Only changes are written, so keys held by a script stay held until the script lets go.
 /// Captures the cursor while the game asks for it, skipping the jump the first captured frame reports.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
+    private X11Clicks? clicks;
+    private bool clicksTried;
+    private readonly bool[] rawHeld = new bool[3];
+    private bool padFire;
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> FromRaylib = Enumerable.Range(1, (int)Key.Count - 1)
         .Where(i => KeyMap[i] != KeyboardKey.Null).ToDictionary(i => KeyMap[i], i => (Key)i);
@@ -63,16 +67,24 @@ public sealed class RaylibInput
             input.SetKey(k, true);
             input.SetKey(k, false);
         }
-        for (int b = 0; b < 3; b++)
+        if (!clicksTried)
         {
-            bool down = IsMouseButtonDown((RlMouseButton)b);
-            if (b == 0 && pad) down |= GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
-            if (down != lastButton[b])
-            {
-                input.SetMouseButton((PMouseButton)b, down);
-                lastButton[b] = down;
-            }
+            clicksTried = true;
+            clicks = new X11Clicks(rt.Log);
+            if (!clicks.Available) { clicks.Dispose(); clicks = null; }
         }
+        if (clicks != null) RawButtons(input, pad);
+        else
+            for (int b = 0; b < 3; b++)
+            {
+                bool down = IsMouseButtonDown((RlMouseButton)b);
+                if (b == 0 && pad) down |= GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
+                if (down != lastButton[b])
+                {
+                    input.SetMouseButton((PMouseButton)b, down);
+                    lastButton[b] = down;
+                }
+            }
 
         input.MousePosition = GetMousePosition();
         var delta = GetMouseDelta();
@@ -97,6 +109,40 @@ public sealed class RaylibInput
 
         UpdateCursor(input);
     }
+
+    /// <summary>
+    /// Every press and release the X server saw, played in order, so a click quicker than a frame still
+    /// presses and releases. A press counts only on this window (focused, the pointer inside it or captured).
+    /// </summary>
+    private void RawButtons(InputState input, bool pad)
+    {
+        var pos = GetMousePosition();
+        bool inside = captured || (pos.X >= 0 && pos.Y >= 0 && pos.X < GetScreenWidth() && pos.Y < GetScreenHeight());
+        bool ours = focused && IsWindowFocused() && inside;
+        foreach (var (button, down) in clicks!.Drain())
+        {
+            int b = (int)button;
+            if (down == rawHeld[b] || (down && !ours)) continue;
+            rawHeld[b] = down;
+            Apply(input, b);
+        }
+        bool fire = pad && GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
+        if (fire != padFire)
+        {
+            padFire = fire;
+            Apply(input, 0);
+        }
+    }
+
+    private void Apply(InputState input, int b)
+    {
+        bool down = rawHeld[b] || (b == 0 && padFire);
+        if (down == lastButton[b]) return;
+        lastButton[b] = down;
+        input.SetMouseButton((PMouseButton)b, down);
+    }
+
+    public void Dispose() => clicks?.Dispose();
 
     private static bool PadKey(Key k) => k switch
     {
@@ -139,6 +185,8 @@ public sealed class RaylibInput
             rt.Input.ReleaseAll();
             Array.Clear(lastKey);
             Array.Clear(lastButton);
+            Array.Clear(rawHeld);
+            padFire = false;
         }
         UpdateCursor(rt.Input);
     }

@@ -46,7 +46,7 @@ public partial class GameController
         return true;
     }
 
-    public void Confirm(string question, Action accept) => ModalWindow.ShowWindow(question, accept, null);
+    public void Confirm(string question, Action accept) => ModalWindow.Instance.ShowWindow(question, accept, null);
 
     public void PlaySound(string name) => SoundManager.Instance?.PlaySound(name, true);
 }

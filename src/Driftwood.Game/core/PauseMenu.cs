@@ -4,18 +4,19 @@ using Driftwood.Platform;
 namespace Driftwood.Game;
 
 /// <summary>
-/// Esc in play pauses the game under a small window (resume, rough sleep, start again, exit to the menu);
-/// Esc or Resume goes back to play. An Esc that closed an inventory window is that window's, not a pause.
+/// Esc in play pauses the game under a small window (resume, controls, rough sleep, a new game, exit to the
+/// menu); Esc or Resume goes back to play. Esc always belongs to the window on top: an Esc that closes an
+/// inventory window or answers a question is that window's, not a pause.
 /// </summary>
 public class PauseMenu : Behaviour
 {
     public const string WindowName = "PauseWindow";
+    public const string NewGameQuestion = "Start a new game? Everything you have will be lost.";
 
     public GameController? gm;
     public SceneObject? window;
     public InventoryWindows? windows;
-
-    private bool cursorWasLocked;
+    public ControlsOverlay? controls;
 
     public bool IsOpen => window is { ActiveSelf: true };
 
@@ -28,29 +29,32 @@ public class PauseMenu : Behaviour
     protected override void OnUpdate()
     {
         if (!Input.GetButtonDown("Pause")) return;
-        if (IsOpen) { Resume(); return; }
+        var top = UiSystem.Of(Object.Runtime).TopWindow;
+        if (IsOpen)
+        {
+            if (top == window) Resume();
+            return;
+        }
+        if (top != null) return;
         if (windows != null && (windows.AnyOpen || windows.ClosedByEscapeFrame == Time.FrameCount)) return;
-        if (UiSystem.Of(Object.Runtime).OpenWindows().Count > 0) return;
         Open();
     }
 
     public void Open()
     {
         if (window == null || gm == null || IsOpen) return;
-        var input = Object.Runtime.Input;
-        cursorWasLocked = input.CursorLocked;
-        input.CursorLocked = false;
+        Object.Runtime.Input.CursorLocked = false;
         window.SetActive(true);
         gm.PauseWindow(true);
         gm.SetPause(true);
     }
 
+    /// <summary>Back to play; the cursor is captured again as the last window goes (<see cref="PlayCursor"/>).</summary>
     public void Resume()
     {
         if (!IsOpen) return;
         window!.SetActive(false);
         gm?.SetPause(false);
-        Object.Runtime.Input.CursorLocked = cursorWasLocked;
     }
 
     public void RoughSleep()
@@ -59,8 +63,10 @@ public class PauseMenu : Behaviour
         gm?.BtnRoughSleep();
     }
 
+    public void ShowControls() => controls?.Open();
+
     /// <summary>Starting again wipes the save, so it asks first.</summary>
-    public void StartAgain() => ModalWindow.ShowWindow("Start a new game? Everything you have will be lost.", ConfirmStartAgain, null);
+    public void StartAgain() => ModalWindow.Instance.ShowWindow(NewGameQuestion, ConfirmStartAgain, null);
 
     private void ConfirmStartAgain()
     {
@@ -74,27 +80,28 @@ public class PauseMenu : Behaviour
         gm?.LoadMenu();
     }
 
-    /// <summary>The pause window: a dimmed screen with a column of four buttons.</summary>
-    public static PauseMenu Build(GameController gm, InventoryWindows? windows)
+    /// <summary>The pause window: the world dimmed under a panel with a column of buttons.</summary>
+    public static PauseMenu Build(GameController gm, InventoryWindows? windows, ControlsOverlay? controls = null)
     {
         var canvas = UiFactory.Canvas("PauseCanvas", sortOrder: 30).Object;
-        var root = UiFactory.FillImage(canvas, WindowName, new Color(0.05f, 0.07f, 0.09f, 0.55f)).Object;
+        var root = WindowLook.Dimmer(canvas, WindowName).Object;
         root.AddComponent<UiWindow>().IsModal = true;
-        var frame = UiFactory.Image(root, "PauseFrame", Color.FromBytes(0x26, 0x31, 0x3A).WithAlpha(0.96f), new(0.5f), Vector2.Zero, new(560, 620));
-        var title = UiFactory.Text(frame.Object, "PauseTitle", "<b>Paused</b>", 56, Color.White, TextAnchor.MiddleCenter);
-        title.Rect.Place(new(0.5f, 1), new(0, -70), new(500, 90));
-        var menu = new SceneObject("PauseMenu").AddComponent(new PauseMenu { gm = gm, window = root, windows = windows });
-        var ink = Color.FromBytes(0xEE, 0xF2, 0xF4);
-        (string name, string label, Action act, Color colour)[] buttons =
+        var menu = new SceneObject("PauseMenu").AddComponent(new PauseMenu { gm = gm, window = root, windows = windows, controls = controls });
+        (string name, string label, Action act, WindowLook.Tone tone)[] buttons =
         {
-            ("ButtonResume", "Resume", menu.Resume, Color.FromBytes(0x3D, 0x8B, 0x4A)),
-            ("ButtonRoughSleep", "Sleep rough", menu.RoughSleep, Color.FromBytes(0x4A, 0x5C, 0x6B)),
-            ("ButtonStartAgain", "Start again", menu.StartAgain, Color.FromBytes(0x4A, 0x5C, 0x6B)),
-            ("ButtonExitToMenu", "Exit to menu", menu.ExitToMenu, Color.FromBytes(0xB0, 0x4A, 0x40)),
+            ("ButtonResume", "Resume", menu.Resume, WindowLook.Tone.Go),
+            ("ButtonControls", "Controls", menu.ShowControls, WindowLook.Tone.Plain),
+            ("ButtonRoughSleep", "Sleep rough", menu.RoughSleep, WindowLook.Tone.Plain),
+            ("ButtonStartAgain", "New game", menu.StartAgain, WindowLook.Tone.Plain),
+            ("ButtonExitToMenu", "Exit to menu", menu.ExitToMenu, WindowLook.Tone.Stop),
         };
+        const float top = 140, step = 100, buttonHeight = 84;
+        float height = top + buttons.Length * step + 24;
+        var panel = WindowLook.Panel(root, "PauseFrame", new(0.5f), new(0, InventoryUi.FrameLift), new(560, height));
+        WindowLook.Title(panel.Object, "PauseTitle", "Paused");
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = UiFactory.Button(frame.Object, buttons[i].name, buttons[i].label, new(0.5f, 1), new(0, -190 - i * 110), new(420, 90), buttons[i].colour, ink, 40);
+            var b = WindowLook.Button(panel.Object, buttons[i].name, buttons[i].label, new(0.5f, 1), new(0, -top - i * step), new(420, buttonHeight), buttons[i].tone);
             b.OnClick.Add(buttons[i].act);
         }
         root.SetActive(false);

@@ -23,6 +23,7 @@ public sealed class GameplayLayer
     public LootJournal Journal { get; private set; } = null!;
     public LootButton LootButton { get; private set; } = null!;
     public PauseMenu Pause { get; private set; } = null!;
+    public ControlsOverlay Controls { get; private set; } = null!;
     public List<Chest> Chests { get; } = new();
 
     /// <summary>The effect left where an emptied container goes: a puff of dust.</summary>
@@ -94,7 +95,10 @@ public sealed class GameplayLayer
         layer.Controller = gm;
 
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
-        layer.Pause = PauseMenu.Build(gm, layer.Inventory.Windows);
+        layer.Controls = ControlsOverlay.Build(gm);
+        layer.Pause = PauseMenu.Build(gm, layer.Inventory.Windows, layer.Controls);
+        new SceneObject("PlayCursor").AddComponent(new PlayCursor { gm = gm });
+        Crosshair.Build();
         var art = rt.Services.Get<IItemArt>() ?? new PlaceholderItemArt();
         var ground = rt.Services.Get<IslandTerrain>();
         foreach (var c in chests ?? ChestPlacements.For(rt)) layer.Chests.Add(PlaceChest(c, art, ground));

@@ -49,7 +49,7 @@ public static class PlaceholderScenes
         // the button's knock must outlive the menu it loads away from
         var voice = rt.FindObject("Interface Sounds")?.GetComponent<AudioSource>()
             ?? new SceneObject("Interface Sounds") { KeepAcrossLoads = true }.AddComponent(new AudioSource { Volume = 0.6f });
-        new SceneObject("Menu").AddComponent(new PlaceholderMenu { Sounds = voice });
+        PlaceholderMenu.Build(voice);
     }
 
     private static void BuildYard(GameRuntime rt)
@@ -266,32 +266,32 @@ public sealed class Spinner : Behaviour
     protected override void OnUpdate() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0), inWorld: true);
 }
 
-/// <summary>The stand-in menu: one start button (the desktop draws it) that loads the game.</summary>
+/// <summary>The stand-in menu: a title and one start button (Enter presses it too) that loads the game.</summary>
 public sealed class PlaceholderMenu : Behaviour
 {
     public const string Title = "Driftwood";
     public const string ButtonLabel = "Start";
+    public const string ButtonName = "ButtonStart";
 
     private static readonly AudioClip KnockClip = PlaceholderScenes.Knock();
+    private static readonly Color Orange = Color.FromBytes(210, 140, 50);
+    private static readonly Lazy<Sprite> ButtonSprite = new(() =>
+    {
+        // a flat orange plate with a brown rim and round corners
+        var img = new Image(96, 48, "MenuButton");
+        new Art.Painter(img).RoundRect(0, 0, 96, 48, 14, new Color32(120, 70, 20, 255)).RoundRect(3, 3, 90, 42, 11, new Color32(255, 255, 255, 255));
+        return new Sprite(img, "MenuButton") { Border = new Vector4(16) };
+    });
 
     public AudioSource? Sounds;
+    public UiButton? button;
 
-    public bool Hovered { get; private set; }
+    public bool Hovered => button is { IsHovered: true };
     public bool Started { get; private set; }
-
-    /// <summary>The button in window pixels for a screen of that size: x, y, width, height.</summary>
-    public static (float X, float Y, float Width, float Height) ButtonRect(Vector2 screen)
-    {
-        float w = MathF.Min(360, screen.X * 0.6f), h = 72;
-        return ((screen.X - w) / 2, screen.Y * 0.58f, w, h);
-    }
 
     protected override void OnUpdate()
     {
-        var (x, y, w, h) = ButtonRect(GameRuntime.Current.Input.ScreenSize);
-        var p = Input.MousePosition;
-        Hovered = p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
-        if (Input.GetKeyDown(Key.Enter) || (Hovered && Input.GetMouseButtonDown(MouseButton.Left))) StartGame();
+        if (Input.GetKeyDown(Key.Enter)) StartGame();
     }
 
     /// <summary>What the start button does.</summary>
@@ -302,6 +302,28 @@ public sealed class PlaceholderMenu : Behaviour
         Log.Info("Starting the game.");
         Sounds?.PlayOneShot(KnockClip);
         SceneManager.LoadScene(PlaceholderScenes.Game);
+    }
+
+    /// <summary>The menu's widgets on a canvas of the 1920×1080 reference: the title a quarter down, the button below the middle.</summary>
+    public static PlaceholderMenu Build(AudioSource? sounds)
+    {
+        var canvas = UiFactory.Canvas("MenuCanvas", sortOrder: 10).Object;
+        var shade = UiFactory.FillImage(canvas, "MenuShade", new Color(10 / 255f, 20 / 255f, 30 / 255f, 70 / 255f));
+        shade.RaycastTarget = false;
+        var shadow = UiFactory.Rect(canvas, "MenuTitleShadow", new(0.5f, 1), new(4, -284), new(1400, 180), pivot: new(0.5f, 1)).Object.AddComponent<UiText>();
+        shadow.Text = Title; shadow.FontSize = 130; shadow.Color = new Color(0, 0, 0, 110 / 255f); shadow.Alignment = TextAnchor.MiddleCenter;
+        var title = UiFactory.Rect(canvas, "MenuTitle", new(0.5f, 1), new(0, -280), new(1400, 180), pivot: new(0.5f, 1)).Object.AddComponent<UiText>();
+        title.Text = Title; title.FontSize = 130; title.Color = Color.FromBytes(250, 246, 232); title.Alignment = TextAnchor.MiddleCenter;
+        var b = UiFactory.Button(canvas, ButtonName, ButtonLabel, new(0.5f, 1), new(0, -626), new(540, 108), Orange, Color.White, 60);
+        UiRect.Of(b.Object).Pivot = new(0.5f, 1);
+        UiRect.Of(b.Object).AnchoredPosition = new(0, -626);
+        var img = (UiImage)b.TargetGraphic!;
+        img.Sprite = ButtonSprite.Value;
+        img.Type = ImageType.Sliced;
+        b.HighlightedColor = new Color(1.12f, 1.21f, 1.4f);
+        var menu = new SceneObject("Menu").AddComponent(new PlaceholderMenu { Sounds = sounds, button = b });
+        b.OnClick.Add(menu.StartGame);
+        return menu;
     }
 }
 

@@ -19,16 +19,15 @@ public enum Key
 public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
 
 /// <summary>
-/// Input of one frame. The desktop backend (or the script runner) writes the held state; the runtime
-/// turns it into pressed/released edges at the start of each frame.
+/// Input of one frame. The desktop backend (or the script runner) writes presses and releases as they
+/// come; the runtime turns them into the frame's held state and its pressed/released edges at the start of
+/// each frame. Nothing the player does between two frames is lost: a press and its release inside one frame
+/// read as pressed and released in that frame (and held for it), a release and a new press as both edges
+/// with the button held.
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] held = new bool[(int)Key.Count];
-    private readonly bool[] prev = new bool[(int)Key.Count];
-    private readonly bool[] frameHeld = new bool[(int)Key.Count];
-    private readonly bool[] pressedLatch = new bool[(int)Key.Count];
-    private readonly bool[] mouseHeld = new bool[3], mousePrev = new bool[3], mouseFrame = new bool[3], mouseLatch = new bool[3];
+    private readonly Buttons keys = new((int)Key.Count), mouse = new(3);
     private readonly Dictionary<string, float> virtualAxes = new();
     private Vector2 pendingDelta;
     private float pendingScroll;
@@ -70,41 +69,30 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         if (key is <= Key.None or >= Key.Count) return;
-        held[(int)key] = down;
-        if (down) pressedLatch[(int)key] = true;
+        keys.Set((int)key, down);
     }
 
     public void SetMouseButton(MouseButton b, bool down)
     {
-        mouseHeld[(int)b] = down;
-        if (down) mouseLatch[(int)b] = true;
+        if ((int)b is < 0 or >= 3) return;
+        mouse.Set((int)b, down);
     }
 
     public void AddMouseDelta(Vector2 d) => pendingDelta += d;
     public void AddScroll(float s) => pendingScroll += s;
     public void AddChar(char c) => pendingChars.Add(c);
 
+    /// <summary>Lets go of everything held (focus lost): each release reaches the game as one.</summary>
     public void ReleaseAll()
     {
-        Array.Clear(held);
-        Array.Clear(mouseHeld);
+        keys.ReleaseAll();
+        mouse.ReleaseAll();
     }
 
     internal void BeginFrame()
     {
-        for (int i = 0; i < held.Length; i++)
-        {
-            prev[i] = frameHeld[i];
-            // a press and release inside one frame still counts as a press
-            frameHeld[i] = held[i] || pressedLatch[i];
-            pressedLatch[i] = false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            mousePrev[i] = mouseFrame[i];
-            mouseFrame[i] = mouseHeld[i] || mouseLatch[i];
-            mouseLatch[i] = false;
-        }
+        keys.BeginFrame();
+        mouse.BeginFrame();
         MouseDelta = pendingDelta;
         pendingDelta = Vector2.Zero;
         MouseScroll = pendingScroll;
@@ -116,12 +104,59 @@ public sealed class InputState
 
     internal void EndFrame() { }
 
-    public bool GetKey(Key k) => frameHeld[(int)k];
-    public bool GetKeyDown(Key k) => frameHeld[(int)k] && !prev[(int)k];
-    public bool GetKeyUp(Key k) => !frameHeld[(int)k] && prev[(int)k];
-    public bool GetMouseButton(MouseButton b) => mouseFrame[(int)b];
-    public bool GetMouseButtonDown(MouseButton b) => mouseFrame[(int)b] && !mousePrev[(int)b];
-    public bool GetMouseButtonUp(MouseButton b) => !mouseFrame[(int)b] && mousePrev[(int)b];
+    public bool GetKey(Key k) => keys.Held((int)k);
+    public bool GetKeyDown(Key k) => keys.Down((int)k);
+    public bool GetKeyUp(Key k) => keys.Up((int)k);
+    public bool GetMouseButton(MouseButton b) => mouse.Held((int)b);
+    public bool GetMouseButtonDown(MouseButton b) => mouse.Down((int)b);
+    public bool GetMouseButtonUp(MouseButton b) => mouse.Up((int)b);
+
+    /// <summary>Whether the button was still down after this frame's last event (false after a quick click).</summary>
+    internal bool MouseButtonHeldNow(MouseButton b) => mouse.HeldNow((int)b);
+
+    /// <summary>
+    /// Held states written as they come and the edges they made since the last frame. A button pressed and
+    /// released between two frames is held for the frame that reports it.
+    /// </summary>
+    private sealed class Buttons
+    {
+        private readonly bool[] held, pressedSince, releasedSince, frameHeld, frameDown, frameUp, frameEnd;
+
+        public Buttons(int n)
+        {
+            held = new bool[n]; pressedSince = new bool[n]; releasedSince = new bool[n];
+            frameHeld = new bool[n]; frameDown = new bool[n]; frameUp = new bool[n]; frameEnd = new bool[n];
+        }
+
+        public void Set(int i, bool down)
+        {
+            if (down == held[i]) return;
+            held[i] = down;
+            if (down) pressedSince[i] = true; else releasedSince[i] = true;
+        }
+
+        public void ReleaseAll()
+        {
+            for (int i = 0; i < held.Length; i++) Set(i, false);
+        }
+
+        public void BeginFrame()
+        {
+            for (int i = 0; i < held.Length; i++)
+            {
+                frameDown[i] = pressedSince[i];
+                frameUp[i] = releasedSince[i];
+                frameHeld[i] = held[i] || pressedSince[i];
+                frameEnd[i] = held[i];
+                pressedSince[i] = releasedSince[i] = false;
+            }
+        }
+
+        public bool Held(int i) => frameHeld[i];
+        public bool Down(int i) => frameDown[i];
+        public bool Up(int i) => frameUp[i];
+        public bool HeldNow(int i) => frameEnd[i];
+    }
 
     public bool GetButton(string action) => Bindings.Any(action, isHeld);
     public bool GetButtonDown(string action) => Bindings.Any(action, isDown);
@@ -186,6 +221,7 @@ public sealed class InputBindings
         ["Pause"] = new[] { Key.Escape },
         ["Console"] = new[] { Key.Grave },
         ["Screenshot"] = new[] { Key.F12 },
+        ["Controls"] = new[] { Key.F1 },
     };
 
     public IReadOnlyDictionary<string, Key[]> All => map;

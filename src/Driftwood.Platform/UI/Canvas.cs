@@ -75,6 +75,9 @@ public sealed class UiMask : Behaviour
 public sealed class UiWindow : Component
 {
     public bool IsModal { get; set; }
+
+    protected internal override void OnAttached() => UiSystem.Of(Object.Runtime).AddWindow(this);
+    protected internal override void OnDetached() => UiSystem.Of(Object.Runtime).RemoveWindow(this);
 }
 
 /// <summary>Leaves a child out of its parent's layout group (it keeps its own place).</summary>

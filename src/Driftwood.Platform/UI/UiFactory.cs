@@ -58,6 +58,9 @@ public static class UiFactory
         var img = Image(parent, name, background, anchor, position, size);
         var b = img.Object.AddComponent<UiButton>();
         b.TargetGraphic = img;
+        // a button lights up under the pointer and sinks a little when pressed
+        b.HighlightedColor = new Color(1.22f, 1.22f, 1.22f);
+        b.PressedColor = new Color(0.82f, 0.82f, 0.82f);
         var t = Text(img.Object, "Text", label, fontSize, labelColor, TextAnchor.MiddleCenter, 8);
         t.BestFit = true; t.MaxSize = fontSize; t.MinSize = 10;
         return b;

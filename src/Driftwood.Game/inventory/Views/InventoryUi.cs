@@ -16,6 +16,10 @@ public sealed class InventoryUi
     public const string BoxWindowName = "BoxWindow";
     public const string BackpackCloseName = "BackpackClose";
     public const string BoxCloseName = "BoxClose";
+    public const string HotBarName = "HotPanel";
+
+    /// <summary>Window frames stand a little above the middle, clear of the hot bar under them.</summary>
+    public const float FrameHeight = 840, FrameLift = 70;
 
     public const float CellSize = 112, CellSpacing = 10;
     public const float HotCellSize = 120;
@@ -64,11 +68,11 @@ public sealed class InventoryUi
         var cell = CellTemplate();
         var placeholder = PlaceholderTemplate();
 
-        // the HUD: four quick-access cells at the bottom middle
-        var hud = UiFactory.Canvas(HudName, sortOrder: 5).Object;
+        // the HUD: the quick-access cells at the bottom middle, one row as wide as the cells it holds. It
+        // sits above the backpack and box windows, so its cells can be hovered and tapped while they are open.
+        var hud = UiFactory.Canvas(HudName, sortOrder: 22).Object;
         ui.Hud = hud;
-        float hotWidth = 4 * HotCellSize + 3 * CellSpacing + 24;
-        var hotBack = UiFactory.Image(hud, "HotPanel", HotBackColor, new(0.5f, 0), new(0, 20), new(hotWidth, HotCellSize + 24));
+        var hotBack = UiFactory.Image(hud, HotBarName, HotBackColor, new(0.5f, 0), new(0, 20), new(HotBarFit.WidthFor(4), HotCellSize + 24));
         hotBack.Rect.Pivot = new(0.5f, 0);
         hotBack.Rect.AnchoredPosition = new(0, 20);
         ui.HotPanel = hotBack.Object.AddComponent<InventoryHotPanel>();
@@ -76,44 +80,47 @@ public sealed class InventoryUi
         UiRect.Of(hotGrid).Stretch(12, 12, 12, 12);
         Wire(ui.HotPanel, hotGrid, null, entry, cell, placeholder, "HotCell");
         hotBack.Object.AddComponent<InHandFrame>();
+        hotBack.Object.AddComponent(new HotBarFit { grid = hotGrid.GetComponent<GridLayout>() });
 
         // the backpack window: a scrolling grid with the fill level and a close control
         var bpCanvas = UiFactory.Canvas("BackpackCanvas", sortOrder: 20).Object;
         var bpWindow = UiFactory.Fill(bpCanvas, BackpackWindowName).Object;
         bpWindow.AddComponent<UiWindow>().IsModal = true;
-        UiFactory.FillImage(bpWindow, "BackpackDimmer", DimColor);
+        WindowLook.Dimmer(bpWindow, "BackpackDimmer");
         ui.BackpackWindow = bpWindow;
         float bpWidth = BackpackColumns * (CellSize + CellSpacing) - CellSpacing + 60;
-        var bpFrame = UiFactory.Image(bpWindow, "BackpackFrame", PanelColor, new(0.5f), Vector2.Zero, new(bpWidth, 900));
+        var bpFrame = WindowLook.Panel(bpWindow, "BackpackFrame", new(0.5f), new(0, FrameLift), new(bpWidth, FrameHeight));
         ui.Backpack = bpFrame.Object.AddComponent<InventoryBackpack>();
         ui.Backpack.maxSize = backpackSize;
         Title(bpFrame.Object, "BackpackTitle", "Backpack");
         var bpCount = CountLabel(bpFrame.Object, "BackpackCount");
         Close(bpFrame.Object, BackpackCloseName);
-        var bpGrid = Scrolling(bpFrame.Object, "BackpackScroll", new(bpWidth - 60, 900 - 130), BackpackColumns);
+        var bpGrid = Scrolling(bpFrame.Object, "BackpackScroll", new(bpWidth - 60, FrameHeight - 130), BackpackColumns);
         Wire(ui.Backpack, bpGrid, bpCount, entry, cell, placeholder, "BackpackCell");
 
         // the box window: the box on the left, the backpack on the right
         var boxCanvas = UiFactory.Canvas("BoxCanvas", sortOrder: 21).Object;
         var boxWindow = UiFactory.Fill(boxCanvas, BoxWindowName).Object;
         boxWindow.AddComponent<UiWindow>().IsModal = true;
-        UiFactory.FillImage(boxWindow, "BoxDimmer", DimColor);
+        WindowLook.Dimmer(boxWindow, "BoxDimmer");
         ui.BoxWindow = boxWindow;
         float sideWidth = BoxColumns * (CellSize + CellSpacing) - CellSpacing + 60;
-        var boxFrame = UiFactory.Image(boxWindow, "BoxFrame", PanelColor, new(0.5f), new(-(sideWidth / 2 + 12), 0), new(sideWidth, 900));
+        var boxFrame = WindowLook.Panel(boxWindow, "BoxFrame", new(0.5f), new(-(sideWidth / 2 + 12), FrameLift), new(sideWidth, FrameHeight));
         ui.Box = boxFrame.Object.AddComponent<BoxPack>();
         Title(boxFrame.Object, "BoxTitle", "Chest");
         var boxCount = CountLabel(boxFrame.Object, "BoxCount", besideClose: false);
-        var boxGrid = Scrolling(boxFrame.Object, "BoxScroll", new(sideWidth - 60, 900 - 130), BoxColumns);
+        var boxGrid = Scrolling(boxFrame.Object, "BoxScroll", new(sideWidth - 60, FrameHeight - 130), BoxColumns);
         Wire(ui.Box, boxGrid, boxCount, entry, cell, placeholder, "BoxCell");
 
-        var mirrorFrame = UiFactory.Image(boxWindow, "BoxBackpackFrame", PanelColor, new(0.5f), new(sideWidth / 2 + 12, 0), new(sideWidth, 900));
+        var mirrorFrame = WindowLook.Panel(boxWindow, "BoxBackpackFrame", new(0.5f), new(sideWidth / 2 + 12, FrameLift), new(sideWidth, FrameHeight));
         ui.BoxBackpack = mirrorFrame.Object.AddComponent<InventoryBackpackBox>();
         Title(mirrorFrame.Object, "BoxBackpackTitle", "Backpack");
         var mirrorCount = CountLabel(mirrorFrame.Object, "BoxBackpackCount");
         Close(mirrorFrame.Object, BoxCloseName);
-        var mirrorGrid = Scrolling(mirrorFrame.Object, "BoxBackpackScroll", new(sideWidth - 60, 900 - 130), BoxColumns);
+        var mirrorGrid = Scrolling(mirrorFrame.Object, "BoxBackpackScroll", new(sideWidth - 60, FrameHeight - 130), BoxColumns);
         Wire(ui.BoxBackpack, mirrorGrid, mirrorCount, entry, cell, placeholder, "BoxBackpackCell");
+
+        ItemTooltip.Build();
 
         ui.Windows = new SceneObject("InventoryWindows").AddComponent(new InventoryWindows
         {
@@ -189,7 +196,7 @@ public sealed class InventoryUi
 
     private static void Close(SceneObject frame, string name)
     {
-        var b = UiFactory.Button(frame, name, "X", new(1, 1), new(-20, -20), new(84, 64), CloseColor, Ink, 40);
+        var b = WindowLook.Button(frame, name, "X", new(1, 1), new(-20, -20), new(84, 64), WindowLook.Tone.Stop, 40);
         UiRect.Of(b.Object).Pivot = new(1, 1);
         UiRect.Of(b.Object).AnchoredPosition = new(-20, -20);
     }
@@ -199,7 +206,8 @@ public sealed class InventoryUi
     {
         UiRect.Of(root).Place(new(0.5f), Vector2.Zero, new(CellSize, CellSize));
         var back = root.AddComponent<UiImage>();
-        back.Color = CellColor;
+        back.Sprite = Art.UiSprites.All["Slot"];
+        back.Type = ImageType.Sliced;
         var icon = UiFactory.Image(root, "Icon", Color.White, new(0.5f), new(0, 6), new(80, 80));
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
@@ -225,6 +233,9 @@ public sealed class InventoryUi
         part.itemImage = icon;
         var button = root.AddComponent<UiButton>();
         button.TargetGraphic = back;
+        // a cell lights under the pointer like every button
+        button.HighlightedColor = new Color(1.35f, 1.35f, 1.35f);
+        button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
         button.OnClick.Add(part.ItemClick);
     });
 
@@ -232,7 +243,9 @@ public sealed class InventoryUi
     {
         UiRect.Of(root).Place(new(0.5f), Vector2.Zero, new(CellSize, CellSize));
         var img = root.AddComponent<UiImage>();
-        img.Color = PlaceholderColor;
+        img.Sprite = Art.UiSprites.All["Slot"];
+        img.Type = ImageType.Sliced;
+        img.Color = Color.White.WithAlpha(0.45f);
         img.RaycastTarget = false;
     });
 

@@ -4,7 +4,7 @@ namespace Driftwood.Game;
 
 /// <summary>
 /// Opens and closes the backpack and box windows: Tab or I toggles the backpack, Esc or a window's close
-/// control closes it; 1 to 4 tap the hot panel's cells in play. While one is open the cursor is free and the world takes no movement or look; both
+/// control closes it; 1 to 9 tap the hot panel's cells in play. While one is open the cursor is free and the world takes no movement or look; both
 /// come back as they were when the last window closes.
 /// </summary>
 public sealed class InventoryWindows : Behaviour
@@ -28,6 +28,9 @@ public sealed class InventoryWindows : Behaviour
     {
         if (Input.GetButtonDown("Pause") && AnyOpen)
         {
+            // Esc closes the window on top only: a question over the backpack answers it, not this
+            var top = UiSystem.Of(Object.Runtime).TopWindow;
+            if (top != backpackWindow && top != boxWindow) return;
             if (BoxOpen) CloseBox(); else CloseBackpack();
             ClosedByEscapeFrame = Time.FrameCount;
             return;
@@ -38,7 +41,7 @@ public sealed class InventoryWindows : Behaviour
             else if (!OtherWindowOpen()) OpenBackpack();
         }
         if (!AnyOpen && GameRuntime.Current.Input.WorldInputEnabled)
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 9; i++)
                 if (Input.GetKeyDown(Key.Alpha1 + i) && !OtherWindowOpen()) TapHotCell(i);
         // something else may have captured the cursor while a window is up (a click landing in the world)
         if (AnyOpen) GameRuntime.Current.Input.CursorLocked = false;

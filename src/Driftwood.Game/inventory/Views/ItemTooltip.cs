@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Text;
+using Driftwood.Platform;
+
+namespace Driftwood.Game;
+
+/// <summary>
+/// The little card by the pointer over an item cell of any panel (backpack, hot bar, box and its backpack
+/// side): the item's name and its key numbers, durability, what eating it gives, how it stacks.
+/// </summary>
+public sealed class ItemTooltip : Behaviour
+{
+    public const string CardName = "ItemTooltip";
+
+    public SceneObject? card;
+    public UiText? text;
+
+    /// <summary>The cell the card describes now; null while it is hidden.</summary>
+    public InventoryItemPart? Cell { get; private set; }
+
+    public static ItemTooltip? Instance => GameRuntime.Current.Instance<ItemTooltip>();
+
+    protected override void OnLateUpdate()
+    {
+        var rt = Object.Runtime;
+        var ui = UiSystem.Of(rt);
+        var cell = CellUnder(ui.Hovered);
+        if (ui.IsDragging || rt.Input.CursorLocked) cell = null;
+        Cell = cell;
+        if (card == null || text == null) return;
+        if (cell == null)
+        {
+            if (card.ActiveSelf) card.SetActive(false);
+            return;
+        }
+        var lines = TextFor(cell);
+        int first = lines.IndexOf('\n');
+        text.Text = first < 0 ? "<b>" + lines + "</b>" : "<b>" + lines[..first] + "</b>" + lines[first..];
+        int count = lines.Count(c => c == '\n') + 1;
+        var rect = UiRect.Of(card);
+        var canvas = card.Transform.Parent!.Object.GetComponent<Canvas>()!;
+        float scale = Math.Max(0.01f, canvas.ScaleFactor);
+        var size = new Vector2(460, 34 + 44 + (count - 1) * 36);
+        var pointer = ui.ToScreen(rt.Input.MousePosition) / scale;
+        var screen = ui.ScreenSize / scale;
+        // below and right of the pointer, turned to the other side where the screen ends
+        var at = pointer + new Vector2(28, -28);
+        if (at.X + size.X > screen.X - 8) at.X = pointer.X - 28 - size.X;
+        if (at.Y - size.Y < 8) at.Y = pointer.Y + 28 + size.Y;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = at;
+        if (!card.ActiveSelf) card.SetActive(true);
+    }
+
+    private static InventoryItemPart? CellUnder(SceneObject? hovered)
+    {
+        for (var t = hovered?.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<InventoryItemPart>() is { } part)
+                return part.itemStats != null ? part : null;
+        return null;
+    }
+
+    /// <summary>The card's text: the name on the first line, then one line for each number that matters.</summary>
+    public static string TextFor(InventoryItemPart cell)
+    {
+        var stats = cell.itemStats;
+        var sb = new StringBuilder(DisplayName(stats));
+        var host = InventoryHost.Find();
+        if (stats.itemClass == ItemClass.Weapon && host != null && host.TryGetWeapon(cell.type, out var d, out var dMax, out var enchanted))
+            sb.Append($"\nDurability {MathF.Ceiling(d):0} / {dMax:0}").Append(enchanted ? "  (enchanted)" : "");
+        else if (stats is ClothesStats clothes)
+        {
+            if (host != null && host.TryGetCloth(cell.type, out var c, out var cMax)) sb.Append($"\nDurability {MathF.Ceiling(c):0} / {cMax:0}");
+            else if (clothes.DurabilityMax > 0) sb.Append($"\nDurability {clothes.DurabilityMax:0}");
+        }
+        if (stats is FoodStats food)
+        {
+            var gains = new List<string>();
+            void Gain(string what, int v) { if (v != 0) gains.Add($"{what} {(v > 0 ? "+" : "")}{v}"); }
+            Gain("Health", food.healingAmount);
+            Gain("Energy", food.energyAmount);
+            Gain("Food", food.fulnessAmount);
+            Gain("Water", food.waterAmount);
+            Gain("Warmth", food.warmAmount);
+            Gain("Oxygen", food.oxygenAmount);
+            if (gains.Count > 0) sb.Append('\n').Append(string.Join("   ", gains));
+        }
+        int stack = Math.Max(1, stats.countInStack);
+        sb.Append(stack == 1 ? "\nOne to a cell" : $"\n{cell.count} in this cell, stacks to {stack}");
+        return sb.ToString();
+    }
+
+    /// <summary>The catalogue's name, or the kind's name split into words when the catalogue has none.</summary>
+    public static string DisplayName(ItemStats stats)
+    {
+        if (!string.IsNullOrWhiteSpace(stats.itemName)) return stats.itemName;
+        var name = EnumNames<ItemType>.NameOf(stats.type);
+        var sb = new StringBuilder();
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) sb.Append(' ');
+            sb.Append(i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1]) ? char.ToLowerInvariant(name[i]) : name[i]);
+        }
+        return sb.ToString();
+    }
+
+    public static ItemTooltip Build()
+    {
+        var canvas = UiFactory.Canvas("TooltipCanvas", sortOrder: 60).Object;
+        var card = UiFactory.Rect(canvas, CardName, new(0, 0), Vector2.Zero, new(460, 120), pivot: new(0, 1));
+        var shadow = UiFactory.FillImage(card.Object, "Shadow", Color.Black.WithAlpha(0.4f));
+        shadow.Sprite = Art.UiSprites.All["DarkPanel"];
+        shadow.Type = ImageType.Sliced;
+        shadow.Rect.Stretch(-4, -12, -10, 0);
+        shadow.RaycastTarget = false;
+        var back = UiFactory.FillImage(card.Object, "Back", Color.White);
+        back.Sprite = Art.UiSprites.All["DarkPanel"];
+        back.Type = ImageType.Sliced;
+        back.RaycastTarget = false;
+        var text = UiFactory.Text(card.Object, "Text", "", 30, WindowLook.Ink, TextAnchor.UpperLeft);
+        text.Rect.Stretch(22, 14, 18, 16);
+        text.RaycastTarget = false;
+        var tip = new SceneObject("ItemTooltipLogic").AddComponent(new ItemTooltip { card = card.Object, text = text });
+        card.Object.SetActive(false);
+        return tip;
+    }
+}

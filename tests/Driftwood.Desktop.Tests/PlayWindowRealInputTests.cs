@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Driftwood.Desktop.Tests;
+
+/// <summary>
+/// What only the real window shows: an X click whose press and release come together, and mouse-look
+/// after the pause window, driven from outside with xdotool.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection(nameof(RealInputTests))]
+public class PlayWindowRealInputTests
+{
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = GameProcess.Display;
+        using var p = System.Diagnostics.Process.Start(psi) ?? throw new InvalidOperationException("these tests need xdotool (apt-get install xdotool)");
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        return output.Trim();
+    }
+
+    private static string WindowOf(System.Diagnostics.Process run) =>
+        Xdotool("search", "--sync", "--pid", run.Id.ToString(), "--name", "^Driftwood$").Split('\n')[0];
+
+    [Fact]
+    public void An_xdotool_click_with_press_and_release_together_presses_the_start_button()
+    {
+        using var game = new GameProcess();
+        using var run = game.StartWindowed("--data-dir", game.DataDir, "--seconds", "6", "--dump-state", "s.json");
+        var window = WindowOf(run);
+        Xdotool("windowraise", window);
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(800);
+        // the start button is centred, its top at 58 % of the window's height and 72 pixels high
+        Xdotool("mousemove", "--window", window, "640", ((int)(720 * 0.58f) + 36).ToString());
+        Thread.Sleep(300);
+        Xdotool("click", "1");
+        var r = GameProcess.Finish(run);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Starting the game", r.Output);
+        Assert.Equal("game", (string?)JsonNode.Parse(File.ReadAllText(game.PathOf("s.json")))!["scene"]);
+    }
+
+    [Fact]
+    public void After_Esc_and_a_click_on_Resume_a_mouse_move_turns_the_view()
+    {
+        using var game = new GameProcess();
+        using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "9", "--dump-state", "s.json");
+        var window = WindowOf(run);
+        Xdotool("windowraise", window);
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(2500);
+        Xdotool("key", "Escape");
+        Thread.Sleep(600);
+        // Resume is the pause window's first button, at the middle, 213 pixels down a 1280×720 window
+        Xdotool("mousemove", "--window", window, "640", "213");
+        Thread.Sleep(300);
+        Xdotool("click", "1");
+        Thread.Sleep(800);
+        Xdotool("mousemove_relative", "--", "300", "0");
+        Thread.Sleep(300);
+        Xdotool("mousemove_relative", "--", "200", "0");
+        var r = GameProcess.Finish(run);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var dump = JsonNode.Parse(File.ReadAllText(game.PathOf("s.json")))!;
+        Assert.Equal(0, (int)dump["openWindows"]!.AsArray().Count);
+        var cam = dump["camera"]!;
+        Assert.True((bool)cam["cursorLocked"]!, $"the cursor is captured again: {cam}");
+        Assert.True(TurnedFromStart(game, cam) > 0.3f, $"the mouse turned the view after Resume: {cam}");
+    }
+
+    /// <summary>How far (1 − cos of the angle) the view turned from where the game scene opens.</summary>
+    private static float TurnedFromStart(GameProcess game, JsonNode cam)
+    {
+        var first = game.RunHeadless("--headless", "--data-dir", game.PathOf("start-data"), "--scene", "game", "--frames", "1", "--dump-state", "start.json");
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var before = JsonNode.Parse(File.ReadAllText(game.PathOf("start.json")))!["camera"]!["forward"]!;
+        static Vector3 V(JsonNode n) => Vector3.Normalize(new((float)(double)n["x"]!, 0, (float)(double)n["z"]!));
+        return 1 - Vector3.Dot(V(before), V(cam["forward"]!));
+    }
+}
