@@ -91,7 +91,7 @@ public class ScriptRunnerTests
     [InlineData("expect probe.hot.length == 2", true)]
     [InlineData("expect probe.hot.5 == Axe", false)]
     [InlineData("expect probe.Backpack.wood >= 3", true)]
-    [InlineData("expect probe.backpack.Rope == null", true)]
+    [InlineData("expect probe.backpack.Rope == null", false)]
     [InlineData("expect probe.missing > 1", false)]
     [InlineData("expect probe.name > 1", false)]
     [InlineData("expect log.exceptions == 0", true)]

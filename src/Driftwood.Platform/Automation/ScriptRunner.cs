@@ -241,11 +241,9 @@ public sealed class ScriptRunner
             string path = c.Args[0], op = c.Args[1];
             string want = string.Join(' ', c.Args.Skip(2));
             var dump = StateDump.Build(c.Runtime);
+            // a path that leads nowhere is a failed check whatever it is compared with, so a misspelt one never passes
             if (!StateDump.TryGet(dump, path, out var node))
-            {
-                if (want == "null" && op == "==") return;
                 throw c.Failed($"{path} is not in the state dump (keys: {string.Join(", ", dump.Select(kv => kv.Key))})");
-            }
             var seen = node == null ? "null" : node.ToJsonString();
             if (!Holds(node, op, want, out var why))
                 throw c.Failed($"expected {path} {op} {want}, but {path} is {seen}{(why == null ? "" : " (" + why + ")")}");

@@ -25,8 +25,8 @@ public static class StateDump
         {
             ["scene"] = rt.Scenes.ActiveScene?.Name,
             ["frame"] = t.FrameCount,
-            ["time"] = Math.Round((double)t.Time, 5),
-            ["unscaledTime"] = Math.Round((double)t.UnscaledTime, 5),
+            ["time"] = Math.Round(t.TimeExact, 5),
+            ["unscaledTime"] = Math.Round(t.UnscaledTimeExact, 5),
             ["timeScale"] = Math.Round((double)t.TimeScale, 5),
             ["log"] = new JsonObject
             {

@@ -7,7 +7,7 @@ public sealed partial class GameRuntime
     internal void Destroy(SceneObject obj, float delay)
     {
         if (!obj.IsAlive || obj.destroyQueued) return;
-        if (delay > 0f) { delayedDestroy.Add((obj, TimeState.Time + delay)); return; }
+        if (delay > 0f) { delayedDestroy.Add((obj, TimeState.TimeExact + delay)); return; }
         obj.destroyQueued = true;
         destroyQueue.Add(obj);
     }
@@ -34,7 +34,7 @@ public sealed partial class GameRuntime
             for (int i = delayedDestroy.Count - 1; i >= 0; i--)
             {
                 var (obj, due) = delayedDestroy[i];
-                if (TimeState.Time + 1e-6f >= due)
+                if (TimeState.TimeExact + 1e-6 >= due)
                 {
                     delayedDestroy.RemoveAt(i);
                     Destroy(obj, 0);

@@ -30,7 +30,7 @@ public sealed partial class GameRuntime
             if (steps >= Options.MaxFixedStepsPerFrame) { t.FixedAccumulator = 0; break; }
             t.FixedAccumulator -= t.FixedDeltaTime;
             t.InFixedStep = true;
-            t.FixedTime += t.FixedDeltaTime;
+            t.AdvanceFixedTime();
             try
             {
                 if (PhysicsSystem != null) Guard(PhysicsSystem.Step, t.FixedDeltaTime, "physics");
@@ -101,7 +101,7 @@ public sealed partial class GameRuntime
         for (int i = 0; i < count; i++)
         {
             var b = list.Items[i];
-            if (b == null || !b.started) continue;
+            if (b == null || !b.started || (b.failedHooks & hook) != 0) continue;
             Call(b, hook);
         }
         list.EndIterate();
@@ -109,6 +109,7 @@ public sealed partial class GameRuntime
 
     internal void Call(Behaviour b, BehaviourHooks hook, bool arg = false)
     {
+        if ((b.failedHooks & hook) != 0) return;
         try
         {
             switch (hook)
@@ -123,9 +124,23 @@ public sealed partial class GameRuntime
         }
         catch (Exception ex) when (!RethrowExceptions)
         {
-            LogBehaviourException(b, ex);
+            // a hook that threw would throw again every frame and bury the log: it is logged once and left out from now on
+            b.failedHooks |= hook;
+            var name = HookName(hook);
+            Log.Exception(ex, $"{b.GetType().Name} on '{(b.IsAttached ? b.Object.Name : "?")}' ({name}); {name} is no longer called on it");
         }
     }
+
+    private static string HookName(BehaviourHooks hook) => hook switch
+    {
+        BehaviourHooks.Update => "OnUpdate",
+        BehaviourHooks.FixedUpdate => "OnFixedUpdate",
+        BehaviourHooks.LateUpdate => "OnLateUpdate",
+        BehaviourHooks.Start => "OnStart",
+        BehaviourHooks.Pause => "OnApplicationPause",
+        BehaviourHooks.Focus => "OnApplicationFocus",
+        _ => hook.ToString(),
+    };
 
     internal void LogBehaviourException(Behaviour b, Exception ex) =>
         Log.Exception(ex, $"{b.GetType().Name} on '{(b.IsAttached ? b.Object.Name : "?")}'");

@@ -19,7 +19,7 @@ public sealed partial class GameRuntime : IDisposable
     private readonly List<Behaviour> deferredCreate = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(SceneObject obj, float due)> delayedDestroy = new();
+    private readonly List<(SceneObject obj, double due)> delayedDestroy = new();
     private readonly Dictionary<Type, object> instanceCache = new();
     private readonly Dictionary<Type, object> registries = new();
     private readonly List<Behaviour> pauseListeners = new(), focusListeners = new();
