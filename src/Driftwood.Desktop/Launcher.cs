@@ -10,6 +10,7 @@ public static class ExitCodes
     public const int BadArguments = 2;
     public const int ExpectFailed = 3;
     public const int GameException = 4;
+    public const int OutputNotWritten = 5;
 }
 
 /// <summary>
@@ -135,6 +136,14 @@ public static class Launcher
                 ? $"driftwood: expect failed: {script.Failure.Message}"
                 : $"driftwood: {script.Failure.Message}");
             return (int)script.Failure.Failure;
+        }
+        var unwritten = rt.OutputFailures.ToList();
+        if (rt.Prefs.LastWriteFailed)
+            unwritten.Add($"the saved game {rt.Prefs.FilePath} ({rt.Prefs.WriteFailures} of {rt.Prefs.WriteAttempts} saves failed, the last one too)");
+        if (unwritten.Count > 0)
+        {
+            foreach (var what in unwritten) errors.WriteLine($"driftwood: output could not be written: {what}.");
+            return ExitCodes.OutputNotWritten;
         }
         if (rt.Log.Exceptions > exceptionsBefore)
         {

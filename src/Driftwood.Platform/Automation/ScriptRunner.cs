@@ -65,7 +65,12 @@ public sealed class ScriptRunner
             try { words = Tokenize(t); }
             catch (FormatException ex) { throw Bad(source, number, t, ex.Message); }
             var line = new ScriptLine(number, t, words[0], words.Skip(1).ToList());
-            if (!registry.Commands.ContainsKey(line.Name))
+            if (registry.Commands.TryGetValue(line.Name, out var added))
+            {
+                var problem = added.Check(line.Args);
+                if (problem != null) throw Bad(source, number, t, problem + $" — usage: {added.Usage}");
+            }
+            else
             {
                 if (!BuiltIns.TryGetValue(line.Name, out var builtIn))
                     throw Bad(source, number, t, $"unknown command '{line.Name}' (known: {string.Join(", ", KnownNames(registry))})");

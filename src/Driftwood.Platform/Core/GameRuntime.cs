@@ -59,6 +59,13 @@ public sealed partial class GameRuntime : IDisposable
     public IPhysicsSystem? PhysicsSystem { get; set; }
     public DataFolders? Folders { get; private set; }
 
+    private readonly List<string> outputFailures = new();
+
+    /// <summary>Outputs the run was asked for that could not be written (a state dump), in the order they failed.</summary>
+    public IReadOnlyList<string> OutputFailures => outputFailures;
+
+    public void ReportOutputFailure(string what) => outputFailures.Add(what);
+
     /// <summary>Rethrow behaviour exceptions instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; set; }
 
