@@ -25,7 +25,7 @@ public static class Launcher
     /// As <see cref="Run(string[], TextWriter, TextWriter)"/>, with the config folder chosen by the caller and a look at the
     /// runtime once the game is configured (tests running the program in their own process).
     /// </summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter errors, string? configDir, Action<GameRuntime>? afterSetup)
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, string? configDir, Action<GameRuntime>? afterSetup, string? contentDir = null)
     {
         var outcome = CommandLine.Parse(args, output, out var options, out var error);
         if (outcome == CommandLine.Outcome.Help) return ExitCodes.Done;
@@ -45,7 +45,7 @@ public static class Launcher
 
         var folders = new DataFolders(
             options.DataDir ?? DataFolders.DefaultPersistentPath(),
-            DataFolders.DefaultReadOnlyPath(),
+            contentDir ?? DataFolders.DefaultReadOnlyPath(),
             configDir ?? DataFolders.DefaultConfigPath());
         var folderProblem = folders.Prepare();
         if (folderProblem != null)
@@ -77,7 +77,16 @@ public static class Launcher
         try
         {
             GameSetup.Configure(rt);
+            // every shipped content file is read and checked now, before the first frame: a bad one stops the
+            // start at once with its message, not later when the island is built
+            GameContent.For(rt);
             afterSetup?.Invoke(rt);
+        }
+        catch (ContentException ex)
+        {
+            rt.Log.Error($"The game's content cannot be used: {ex.Message}");
+            errors.WriteLine($"driftwood: the game's content cannot be used: {ex.Message}");
+            return ExitCodes.BadArguments;
         }
         catch (Exception ex)
         {
