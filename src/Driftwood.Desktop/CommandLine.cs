@@ -23,6 +23,9 @@ public static class CommandLine
 {
     public enum Outcome { Run, Help, Bad }
 
+    /// <summary>The shortest frame --fixed-dt accepts.</summary>
+    public const double MinFrameSeconds = 1e-4;
+
     public static Outcome Parse(string[] args, TextWriter output, out LaunchOptions options, out string? error)
     {
         options = new LaunchOptions();
@@ -75,6 +78,14 @@ public static class CommandLine
             problems.Add($"{o.Name} needs a number above {minExclusive.ToString(CultureInfo.InvariantCulture)} and at most {max.ToString(CultureInfo.InvariantCulture)}, not '{s}'");
             return null;
         }
+        double? AtLeast(Option<string?> o, double min, double max)
+        {
+            var s = result.GetValue(o);
+            if (s == null) return null;
+            if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= min && v <= max) return v;
+            problems.Add($"{o.Name} needs a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{s}'");
+            return null;
+        }
         string? Text(Option<string?> o)
         {
             var s = result.GetValue(o);
@@ -90,7 +101,8 @@ public static class CommandLine
             Seed = Int(seed, int.MinValue),
             Frames = Int(frames, 0),
             Seconds = Number(seconds, 0, 1e7),
-            FixedDt = (float?)Number(fixedDt, 0, 1),
+            // shorter frames round towards nothing in the clock, and a run of them would never end
+            FixedDt = (float?)AtLeast(fixedDt, MinFrameSeconds, 1),
             Script = Text(script),
             Screenshot = Text(screenshot),
             DumpState = Text(dump),

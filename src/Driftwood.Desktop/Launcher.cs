@@ -10,6 +10,7 @@ public static class ExitCodes
     public const int BadArguments = 2;
     public const int ExpectFailed = 3;
     public const int GameException = 4;
+    public const int OutputNotWritten = 5;
 }
 
 /// <summary>
@@ -24,7 +25,7 @@ public static class Launcher
     /// As <see cref="Run(string[], TextWriter, TextWriter)"/>, with the config folder chosen by the caller and a look at the
     /// runtime once the game is configured (tests running the program in their own process).
     /// </summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter errors, string? configDir, Action<GameRuntime>? afterSetup)
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, string? configDir, Action<GameRuntime>? afterSetup, string? contentDir = null)
     {
         var outcome = CommandLine.Parse(args, output, out var options, out var error);
         if (outcome == CommandLine.Outcome.Help) return ExitCodes.Done;
@@ -44,7 +45,7 @@ public static class Launcher
 
         var folders = new DataFolders(
             options.DataDir ?? DataFolders.DefaultPersistentPath(),
-            DataFolders.DefaultReadOnlyPath(),
+            contentDir ?? DataFolders.DefaultReadOnlyPath(),
             configDir ?? DataFolders.DefaultConfigPath());
         var folderProblem = folders.Prepare();
         if (folderProblem != null)
@@ -76,7 +77,16 @@ public static class Launcher
         try
         {
             GameSetup.Configure(rt);
+            // every shipped content file is read and checked now, before the first frame: a bad one stops the
+            // start at once with its message, not later when the island is built
+            GameContent.For(rt);
             afterSetup?.Invoke(rt);
+        }
+        catch (ContentException ex)
+        {
+            rt.Log.Error($"The game's content cannot be used: {ex.Message}");
+            errors.WriteLine($"driftwood: the game's content cannot be used: {ex.Message}");
+            return ExitCodes.BadArguments;
         }
         catch (Exception ex)
         {
@@ -135,6 +145,14 @@ public static class Launcher
                 ? $"driftwood: expect failed: {script.Failure.Message}"
                 : $"driftwood: {script.Failure.Message}");
             return (int)script.Failure.Failure;
+        }
+        var unwritten = rt.OutputFailures.ToList();
+        if (rt.Prefs.LastWriteFailed)
+            unwritten.Add($"the saved game {rt.Prefs.FilePath} ({rt.Prefs.WriteFailures} of {rt.Prefs.WriteAttempts} saves failed, the last one too)");
+        if (unwritten.Count > 0)
+        {
+            foreach (var what in unwritten) errors.WriteLine($"driftwood: output could not be written: {what}.");
+            return ExitCodes.OutputNotWritten;
         }
         if (rt.Log.Exceptions > exceptionsBefore)
         {

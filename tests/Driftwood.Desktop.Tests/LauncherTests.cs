@@ -31,15 +31,17 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void An_exception_in_a_behaviour_is_logged_each_frame_the_run_goes_on_and_exits_4()
+    public void An_exception_in_a_behaviour_is_logged_once_the_run_goes_on_and_exits_4()
     {
         var (code, errors, dump) = Launch("--scene game --frames 5 --fixed-dt 0.02", rt =>
             rt.Scenes.SceneLoaded += s => { if (s.Name == "game") new SceneObject("bad").AddComponent<Faulty>(); });
         Assert.Equal(4, code);
-        Assert.Contains("5 exception(s)", errors);
+        Assert.Contains("1 exception(s)", errors);
         Assert.Equal(5, (int)dump["frame"]!);
-        Assert.Equal(5, (int)dump["log"]!["exceptions"]!);
-        Assert.Contains("Faulty on 'bad'", File.ReadAllText(Path.Combine(folder, "data", "log.txt")));
+        Assert.Equal(1, (int)dump["log"]!["exceptions"]!);
+        var log = File.ReadAllText(Path.Combine(folder, "data", "log.txt"));
+        Assert.Contains("Faulty on 'bad' (OnUpdate)", log);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "broken on purpose"));
     }
 
     [Theory]

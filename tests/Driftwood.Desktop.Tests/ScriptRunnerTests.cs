@@ -91,7 +91,7 @@ public class ScriptRunnerTests
     [InlineData("expect probe.hot.length == 2", true)]
     [InlineData("expect probe.hot.5 == Axe", false)]
     [InlineData("expect probe.Backpack.wood >= 3", true)]
-    [InlineData("expect probe.backpack.Rope == null", true)]
+    [InlineData("expect probe.backpack.Rope == null", false)]
     [InlineData("expect probe.missing > 1", false)]
     [InlineData("expect probe.name > 1", false)]
     [InlineData("expect log.exceptions == 0", true)]
@@ -218,22 +218,22 @@ public class ScriptRunnerTests
         using var _ = rt.Enter();
         GameSetup.StartIn(rt, "game");
         var seen = new List<(int frame, Vector3 to)>();
-        rt.Automation.AddCommand("teleport", "teleport X Y Z", c =>
+        rt.Automation.AddCommand("teleport", "teleport X Y Z", ScriptArgs.Numbers("X", "Y", "Z"), c =>
         {
             seen.Add((c.Runtime.TimeState.FrameCount, new Vector3(c.FloatArg(0), c.FloatArg(1), c.FloatArg(2))));
             c.WaitFrames = 3;
         });
-        rt.Automation.AddCommand("boom", "boom", c => throw c.Failed("the game was not in shape"));
+        rt.Automation.AddCommand("boom", "boom", ScriptArgs.Words(), c => throw c.Failed("the game was not in shape"));
 
         var runner = Play(rt, "teleport 1 2 -3\nteleport 4 5 6\nboom\n");
 
         Assert.Equal(new[] { (0, new Vector3(1, 2, -3)), (3, new Vector3(4, 5, 6)) }, seen);
         Assert.Equal(3, runner.ExitCode);
         Assert.Contains("the game was not in shape", runner.Failure!.Message);
-        // a registered command's own bad arguments are caught at run time with exit 2
-        var bad = Play(rt, "teleport 1 two 3");
-        Assert.Equal(2, bad.ExitCode);
-        Assert.Contains("argument 2", bad.Failure!.Message);
+        // a registered command's own bad arguments are caught by its checker when the script loads
+        var bad = Assert.Throws<ScriptException>(() => Play(rt, "teleport 1 two 3"));
+        Assert.Equal(ScriptFailure.BadScript, bad.Failure);
+        Assert.Contains("Y must be a number", bad.Message);
     }
 
     [Fact]

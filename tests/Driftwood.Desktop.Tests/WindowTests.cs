@@ -142,7 +142,7 @@ public class WindowTests
         Assert.True(Count(eye, p => p.R > p.B + 40 && p.G > p.B + 30 && p.R > 180) > 50000, "the beach shows");
         Assert.True(Count(eye, p => p.R is > 60 and < 200 && p.R > p.G + 20 && p.G > p.B + 10) > 2000, "the crates show");
 
-        var terrain = new IslandTerrain(IslandSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", IslandSettings.FileName), new Logger(false)));
+        var terrain = new IslandTerrain(IslandSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", IslandSettings.FileName)));
         float FeetOverGround(Vector3 body) => body.Y - 0.9f - terrain.SurfaceHeight(body.X, body.Z);
         var start = PositionIn(game, "start.json");
         var walked = PositionIn(game, "walked.json");

@@ -309,7 +309,7 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
 
     public void GimmeMoney(int money)
     {
-        if (playerData != null) playerData.scores += money;
+        if (playerData != null) playerData.AddScores(money);
         else Log.Error($"GameController: no player data to give {money} coins to");
     }
 

@@ -27,4 +27,7 @@ public class PlayerData : Behaviour
     public GameState gameState = GameState.Play;
     /// <summary>The coin balance.</summary>
     public int scores;
+
+    /// <summary>Adds coins; the balance stops at the largest (and smallest) value an int holds instead of wrapping round.</summary>
+    public void AddScores(int amount) => scores = (int)Math.Clamp((long)scores + amount, int.MinValue, int.MaxValue);
 }

@@ -19,39 +19,27 @@ public sealed record ChestPlacement(string Name, itemsGrade Grade, Vector3 Posit
 /// </summary>
 public static class ChestPlacements
 {
-    public const string FileName = "world.json";
-    public const string DisplayName = "content/world.json";
+    public const string FileName = WorldContent.FileName;
+    public const string DisplayName = WorldContent.DisplayName;
 
-    /// <summary>The chests of the running game's content folder; none when the folder has no chest file.</summary>
-    public static IReadOnlyList<ChestPlacement> For(GameRuntime rt) => rt.Services.GetOrAdd(() =>
-    {
-        var folder = rt.Folders?.ReadOnlyPath ?? DataFolders.DefaultReadOnlyPath();
-        var path = SafePath.Inside(folder, FileName);
-        if (!File.Exists(path))
-        {
-            Log.Warning($"{DisplayName} is missing: the island has no chests");
-            return new Holder(Array.Empty<ChestPlacement>());
-        }
-        return new Holder(Load(path));
-    }).Chests;
+    /// <summary>The chests of the running game's content (loaded with the rest of it, once).</summary>
+    public static IReadOnlyList<ChestPlacement> For(GameRuntime rt) => GameContent.For(rt).World.Chests;
 
-    public static List<ChestPlacement> Load(string path, string displayName = DisplayName)
-    {
-        using var doc = ContentFile.Read(path, displayName);
-        return Read(doc, displayName);
-    }
-
+    /// <summary>Reads only the chest list of a world file (the rest of the file is not checked).</summary>
     public static List<ChestPlacement> Parse(string json, string displayName = DisplayName)
     {
         using var doc = ContentFile.Parse(json, displayName);
-        return Read(doc, displayName);
+        var errors = new ContentErrors(displayName);
+        var list = ReadList(doc.RootElement, errors);
+        errors.ThrowIfAny();
+        return list;
     }
 
-    private static List<ChestPlacement> Read(System.Text.Json.JsonDocument doc, string displayName)
+    /// <summary>The "chests" list of a world file's root; problems go to <paramref name="errors"/>.</summary>
+    internal static List<ChestPlacement> ReadList(System.Text.Json.JsonElement root, ContentErrors errors)
     {
-        var errors = new ContentErrors(displayName);
         var names = new HashSet<string>(StringComparer.Ordinal);
-        var list = ContentFile.ReadList(doc.RootElement, "chests", errors, required: false, readRecord: r =>
+        return ContentFile.ReadList(root, "chests", errors, required: false, readRecord: r =>
         {
             var name = r.String("name");
             r.Label = name;
@@ -65,13 +53,5 @@ public static class ChestPlacements
             var capacity = r.Int("maxCapacitySize", 100, min: 1, max: 1000);
             return new ChestPlacement(name, grade, new Vector3(x, y, z), yaw, capacity);
         });
-        errors.ThrowIfAny();
-        return list;
-    }
-
-    private sealed class Holder
-    {
-        public Holder(IReadOnlyList<ChestPlacement> chests) => Chests = chests;
-        public IReadOnlyList<ChestPlacement> Chests { get; }
     }
 }

@@ -23,6 +23,14 @@ public sealed class ContentException : Exception
         Problems = problems;
     }
 
+    /// <summary>Several bad files at once: the message names each file with its problems.</summary>
+    public ContentException(IReadOnlyList<ContentException> files)
+        : base(string.Join("\n", files.Select(f => f.Message)))
+    {
+        File = string.Join(", ", files.Select(f => f.File));
+        Problems = files.SelectMany(f => f.Problems).ToArray();
+    }
+
     public string File { get; }
     public IReadOnlyList<ContentProblem> Problems { get; }
 

@@ -9,9 +9,14 @@ namespace Driftwood.Game;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue items) => Items = items;
+    private GameContent(ItemCatalogue items, WorldContent world)
+    {
+        Items = items;
+        World = world;
+    }
 
     public ItemCatalogue Items { get; }
+    public WorldContent World { get; }
 
     /// <summary>
     /// The runtime's content, loaded on first call: from its data folders (or the shipped folder next
@@ -24,9 +29,25 @@ public sealed class GameContent
         return Load(folder, art);
     });
 
-    /// <summary>Loads every content file from <paramref name="contentFolder"/>.</summary>
-    public static GameContent Load(string contentFolder, IItemArt art) =>
-        new(ItemCatalogue.Load(SafePath.Inside(contentFolder, ItemCatalogue.FileName), art));
+    /// <summary>
+    /// Loads and checks every shipped content file from <paramref name="contentFolder"/>. Each file is read
+    /// whole before it throws, and every bad file is named: one <see cref="ContentException"/> per file,
+    /// one exception naming each of them when more than one is bad.
+    /// </summary>
+    public static GameContent Load(string contentFolder, IItemArt art)
+    {
+        var bad = new List<ContentException>();
+        T? Try<T>(Func<T> load) where T : class
+        {
+            try { return load(); }
+            catch (ContentException ex) { bad.Add(ex); return null; }
+        }
+        var items = Try(() => ItemCatalogue.Load(SafePath.Inside(contentFolder, ItemCatalogue.FileName), art));
+        var world = Try(() => WorldContent.Load(SafePath.Inside(contentFolder, WorldContent.FileName)));
+        if (bad.Count == 1) throw bad[0];
+        if (bad.Count > 1) throw new ContentException(bad);
+        return new GameContent(items!, world!);
+    }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>
     public ItemsSetup AddCatalogue(SceneObject parent)

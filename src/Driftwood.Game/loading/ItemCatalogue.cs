@@ -97,6 +97,11 @@ public sealed class ItemCatalogue
             s.objectTemplate = art.FindTemplate(templateName);
             if (s.objectTemplate == null) r.Problem("objectTemplate", $"no object template named \"{templateName}\"");
         }
+        else if (s.usingType == ItemUsingType.Use)
+        {
+            // using such a kind puts its object in the world: without one the player would lose the unit for nothing
+            r.Problem("objectTemplate", "is missing, but a kind with usingType Use is placed in the world and needs one");
+        }
 
         var iconName = r.String("inventoryItemSprite");
         if (iconName.Length > 0)

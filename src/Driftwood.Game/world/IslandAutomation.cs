@@ -12,14 +12,14 @@ public static class IslandAutomation
 
     public static void Register(GameRuntime rt)
     {
-        rt.Automation.AddCommand("teleport", "teleport X Y Z", ctx =>
+        rt.Automation.AddCommand("teleport", "teleport X Y Z", ScriptArgs.Numbers("X", "Y", "Z"), ctx =>
         {
             if (ctx.Args.Count != 3) throw ctx.BadUsage("teleport takes three numbers: X Y Z");
             var to = new Vector3(ctx.FloatArg(0), ctx.FloatArg(1), ctx.FloatArg(2));
             var player = FindPlayer(ctx.Runtime) ?? throw ctx.BadUsage("teleport: there is no player in this scene");
             Teleport(player, to);
         });
-        rt.Automation.AddCommand("face-nearest", "face-nearest TAG", ctx =>
+        rt.Automation.AddCommand("face-nearest", "face-nearest TAG", ScriptArgs.Words("TAG"), ctx =>
         {
             if (ctx.Args.Count != 1) throw ctx.BadUsage("face-nearest takes one tag");
             var player = FindPlayer(ctx.Runtime) ?? throw ctx.BadUsage("face-nearest: there is no player in this scene");

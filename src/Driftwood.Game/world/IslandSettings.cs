@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Driftwood.Platform;
 
 namespace Driftwood.Game;
 
@@ -22,57 +20,26 @@ public sealed record IslandSettings
     public float ShoreSlope { get; init; } = 0.14f;
     public float SeaFloor { get; init; } = -12;
 
-    public const string FileName = "world.json";
+    public const string FileName = WorldContent.FileName;
 
-    /// <summary>
-    /// Reads the island from the file; a missing or bad file, or a bad value, is logged and the defaults
-    /// stand in, so the game still starts on an island.
-    /// </summary>
-    public static IslandSettings Load(string path, Logger log)
+    /// <summary>Reads the island of a world file; anything wrong in the file stops the start (<see cref="ContentException"/>).</summary>
+    public static IslandSettings Load(string path) => WorldContent.Load(path).Island;
+
+    /// <summary>The "island" record of content/world.json: a field left out keeps its default, a bad one is reported.</summary>
+    internal static IslandSettings Read(RecordReader r)
     {
         var d = new IslandSettings();
-        if (!File.Exists(path)) { log.Warning($"{FileName}: not found at its place in the content folder; the default island is used."); return d; }
-        try
+        return new IslandSettings
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("island", out var e) || e.ValueKind != JsonValueKind.Object)
-            {
-                log.Warning($"{FileName}: $.island is missing; the default island is used.");
-                return d;
-            }
-            return new IslandSettings
-            {
-                Seed = (int)Num(e, "seed", d.Seed, int.MinValue, int.MaxValue, log),
-                Size = Num(e, "size", d.Size, 64, 4096, log),
-                Cells = (int)Num(e, "cells", d.Cells, 16, 512, log),
-                Radius = Num(e, "radius", d.Radius, 16, 2048, log),
-                PeakHeight = Num(e, "peakHeight", d.PeakHeight, 2, 500, log),
-                BeachHeight = Num(e, "beachHeight", d.BeachHeight, 0.2f, 20, log),
-                BeachWidth = Num(e, "beachWidth", d.BeachWidth, 1, 200, log),
-                ShoreSlope = Num(e, "shoreSlope", d.ShoreSlope, 0.01f, 5, log),
-                SeaFloor = Num(e, "seaFloor", d.SeaFloor, -500, -0.5f, log),
-            };
-        }
-        catch (JsonException ex)
-        {
-            log.Error($"{FileName}: not valid JSON ({ex.Message}); the default island is used.");
-            return d;
-        }
-        catch (IOException ex)
-        {
-            log.Error($"{FileName}: cannot be read ({ex.Message}); the default island is used.");
-            return d;
-        }
-    }
-
-    private static float Num(JsonElement e, string key, float fallback, float min, float max, Logger log)
-    {
-        if (!e.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var x) || !double.IsFinite(x) || x < min || x > max)
-        {
-            log.Warning($"{FileName}: $.island.{key} must be a number from {min} to {max}; {fallback} is used.");
-            return fallback;
-        }
-        return (float)x;
+            Seed = r.Int("seed", d.Seed),
+            Size = r.Float("size", d.Size, 64, 4096),
+            Cells = r.Int("cells", d.Cells, 16, 512),
+            Radius = r.Float("radius", d.Radius, 16, 2048),
+            PeakHeight = r.Float("peakHeight", d.PeakHeight, 2, 500),
+            BeachHeight = r.Float("beachHeight", d.BeachHeight, 0.2f, 20),
+            BeachWidth = r.Float("beachWidth", d.BeachWidth, 1, 200),
+            ShoreSlope = r.Float("shoreSlope", d.ShoreSlope, 0.01f, 5),
+            SeaFloor = r.Float("seaFloor", d.SeaFloor, -500, -0.5f),
+        };
     }
 }

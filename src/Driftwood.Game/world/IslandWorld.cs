@@ -11,12 +11,8 @@ public static class IslandWorld
     /// <summary>How deep the sea's trigger volume reaches below the surface.</summary>
     public const float SeaVolumeDepth = 60f;
 
-    /// <summary>The island settings from the content folder (defaults, with a log line, when the file is bad).</summary>
-    public static IslandSettings LoadSettings(GameRuntime rt)
-    {
-        var folder = rt.Folders?.ReadOnlyPath ?? DataFolders.DefaultReadOnlyPath();
-        return IslandSettings.Load(Path.Combine(folder, IslandSettings.FileName), rt.Log);
-    }
+    /// <summary>The island settings of the running game's content (checked with the rest of it at launch).</summary>
+    public static IslandSettings LoadSettings(GameRuntime rt) => GameContent.For(rt).World.Island;
 
     /// <summary>The terrain: drawn in chunks as children, collided as one triangle mesh on the layer "Terrain".</summary>
     public static SceneObject AddTerrain(IslandTerrain terrain)

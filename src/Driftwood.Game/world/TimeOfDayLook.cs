@@ -136,7 +136,7 @@ public sealed class TimeOfDayLook : Behaviour
     /// <summary>"time-of-day T" sets the look for T (0 midnight, 0.5 noon, 0.75 dusk); the dump shows it under "sky".</summary>
     public static void Register(GameRuntime rt)
     {
-        rt.Automation.AddCommand("time-of-day", "time-of-day T (0 midnight, 0.5 noon, 0.75 dusk)", ctx =>
+        rt.Automation.AddCommand("time-of-day", "time-of-day T (0 midnight, 0.5 noon, 0.75 dusk)", ScriptArgs.Numbers("T"), ctx =>
         {
             if (ctx.Args.Count != 1) throw ctx.BadUsage("time-of-day takes one number from 0 to 1");
             float t = ctx.FloatArg(0);

@@ -7,7 +7,7 @@ public static class ViewAutomation
 {
     public static void Register(GameRuntime rt)
     {
-        rt.Automation.AddCommand("look", "look YAW PITCH", ctx =>
+        rt.Automation.AddCommand("look", "look YAW PITCH", ScriptArgs.Numbers("YAW", "PITCH"), ctx =>
         {
             if (ctx.Args.Count != 2) throw ctx.BadUsage("look takes two numbers: YAW PITCH (degrees)");
             float yaw = ctx.FloatArg(0), pitch = ctx.FloatArg(1);

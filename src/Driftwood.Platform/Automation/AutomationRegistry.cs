@@ -14,9 +14,13 @@ public sealed class AutomationRegistry
     public IReadOnlyDictionary<string, ScriptCommand> Commands => commands;
     public IReadOnlyList<(string key, Func<GameRuntime, JsonNode?> build)> DumpSections => sections;
 
-    /// <summary>Adds (or replaces) a script command. <paramref name="usage"/> is shown when its arguments are wrong.</summary>
-    public void AddCommand(string name, string usage, Action<ScriptCommandContext> run) =>
-        commands[name] = new ScriptCommand(name, usage, run);
+    /// <summary>
+    /// Adds (or replaces) a script command. <paramref name="check"/> looks at a line's arguments when the script
+    /// is loaded, before the first frame, and returns what is wrong with them (null when they fit), so a typo
+    /// late in a script stops the run at once; <paramref name="usage"/> is shown with the problem.
+    /// </summary>
+    public void AddCommand(string name, string usage, Func<IReadOnlyList<string>, string?> check, Action<ScriptCommandContext> run) =>
+        commands[name] = new ScriptCommand(name, usage, check, run);
 
     /// <summary>Adds a top-level key of the state dump; a later section with the same key replaces it.</summary>
     public void AddDumpSection(string key, Func<GameRuntime, JsonNode?> build)
@@ -26,7 +30,30 @@ public sealed class AutomationRegistry
     }
 }
 
-public sealed record ScriptCommand(string Name, string Usage, Action<ScriptCommandContext> Run);
+public sealed record ScriptCommand(string Name, string Usage, Func<IReadOnlyList<string>, string?> Check, Action<ScriptCommandContext> Run);
+
+/// <summary>Argument checkers for script commands, run when a script is loaded.</summary>
+public static class ScriptArgs
+{
+    /// <summary>Exactly these numbers, by name ("X", "Y", "Z").</summary>
+    public static Func<IReadOnlyList<string>, string?> Numbers(params string[] names) => a =>
+    {
+        if (a.Count != names.Length)
+            return $"expects {names.Length} number{(names.Length == 1 ? "" : "s")} ({string.Join(" ", names)}), got {a.Count} argument{(a.Count == 1 ? "" : "s")}";
+        for (int i = 0; i < a.Count; i++)
+            if (!IsNumber(a[i])) return $"{names[i]} must be a number, not '{a[i]}'";
+        return null;
+    };
+
+    /// <summary>Exactly these words, by name ("TAG").</summary>
+    public static Func<IReadOnlyList<string>, string?> Words(params string[] names) => a =>
+        a.Count != names.Length
+            ? $"expects {names.Length} argument{(names.Length == 1 ? "" : "s")} ({string.Join(" ", names)}), got {a.Count}"
+            : a.Any(string.IsNullOrWhiteSpace) ? "an argument is empty" : null;
+
+    public static bool IsNumber(string s) =>
+        float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v);
+}
 
 /// <summary>What a script command sees: its runtime, its arguments, and a way to fail or to ask for time.</summary>
 public sealed class ScriptCommandContext

@@ -65,7 +65,12 @@ public sealed class ScriptRunner
             try { words = Tokenize(t); }
             catch (FormatException ex) { throw Bad(source, number, t, ex.Message); }
             var line = new ScriptLine(number, t, words[0], words.Skip(1).ToList());
-            if (!registry.Commands.ContainsKey(line.Name))
+            if (registry.Commands.TryGetValue(line.Name, out var added))
+            {
+                var problem = added.Check(line.Args);
+                if (problem != null) throw Bad(source, number, t, problem + $" — usage: {added.Usage}");
+            }
+            else
             {
                 if (!BuiltIns.TryGetValue(line.Name, out var builtIn))
                     throw Bad(source, number, t, $"unknown command '{line.Name}' (known: {string.Join(", ", KnownNames(registry))})");
@@ -241,11 +246,9 @@ public sealed class ScriptRunner
             string path = c.Args[0], op = c.Args[1];
             string want = string.Join(' ', c.Args.Skip(2));
             var dump = StateDump.Build(c.Runtime);
+            // a path that leads nowhere is a failed check whatever it is compared with, so a misspelt one never passes
             if (!StateDump.TryGet(dump, path, out var node))
-            {
-                if (want == "null" && op == "==") return;
                 throw c.Failed($"{path} is not in the state dump (keys: {string.Join(", ", dump.Select(kv => kv.Key))})");
-            }
             var seen = node == null ? "null" : node.ToJsonString();
             if (!Holds(node, op, want, out var why))
                 throw c.Failed($"expected {path} {op} {want}, but {path} is {seen}{(why == null ? "" : " (" + why + ")")}");

@@ -25,8 +25,8 @@ public static class StateDump
         {
             ["scene"] = rt.Scenes.ActiveScene?.Name,
             ["frame"] = t.FrameCount,
-            ["time"] = Math.Round((double)t.Time, 5),
-            ["unscaledTime"] = Math.Round((double)t.UnscaledTime, 5),
+            ["time"] = Math.Round(t.TimeExact, 5),
+            ["unscaledTime"] = Math.Round(t.UnscaledTimeExact, 5),
             ["timeScale"] = Math.Round((double)t.TimeScale, 5),
             ["log"] = new JsonObject
             {
@@ -52,23 +52,30 @@ public static class StateDump
 
     public static string ToText(JsonNode dump) => dump.ToJsonString(Indented);
 
-    /// <summary>Writes the dump by temp-and-rename so a reader never sees half a file. False (with a log line) when it cannot.</summary>
+    /// <summary>
+    /// Writes the dump by temp-and-rename so a reader never sees half a file. False when it cannot: the
+    /// reason is logged and kept in <see cref="GameRuntime.OutputFailures"/>, so the run can say so at its end.
+    /// </summary>
     public static bool Write(GameRuntime rt, string path)
     {
         var text = ToText(Build(rt));
+        string? tmp = null;
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new IOException("that is a folder");
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = full + ".tmp";
+            tmp = full + ".tmp";
             File.WriteAllText(tmp, text);
             File.Move(tmp, full, overwrite: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            if (tmp != null) try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             rt.Log.Error($"The state dump could not be written to {path}: {ex.Message}");
+            rt.ReportOutputFailure($"the state dump {path} ({ex.Message})");
             return false;
         }
     }

@@ -17,6 +17,8 @@ public abstract class Behaviour : Component
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal bool pendingStart;
     internal BehaviourHooks hooks = BehaviourHooks.None;
+    /// <summary>Hooks that threw once and are no longer called on this behaviour.</summary>
+    internal BehaviourHooks failedHooks = BehaviourHooks.None;
     internal List<Routine>? routines;
 
     public bool Enabled

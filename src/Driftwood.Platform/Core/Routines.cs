@@ -82,7 +82,7 @@ public sealed class Routine
                     until = w.Condition;
                     resumeAt = w.Kind switch
                     {
-                        WaitKind.Scaled => t.Time + w.Seconds,
+                        WaitKind.Scaled => t.TimeExact + w.Seconds,
                         WaitKind.Real => t.RealtimeSinceStartup + w.Seconds,
                         _ => 0,
                     };
@@ -162,7 +162,7 @@ internal sealed class RoutineScheduler
         return r.waitKind switch
         {
             WaitKind.NextFrame => true,
-            WaitKind.Scaled => t.Time + 1e-6 >= r.resumeAt,
+            WaitKind.Scaled => t.TimeExact + 1e-6 >= r.resumeAt,
             WaitKind.Real => t.RealtimeSinceStartup + 1e-6 >= r.resumeAt,
             WaitKind.Until => r.UntilHolds(rt),
             WaitKind.Routine => r.waitingFor!.IsDone,

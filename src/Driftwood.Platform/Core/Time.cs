@@ -1,16 +1,26 @@
 namespace Driftwood.Platform;
 
-/// <summary>The runtime's one clock. Game code reads time only through it.</summary>
+/// <summary>
+/// The runtime's one clock. Game code reads time only through it. The running totals are kept in double
+/// precision (a float sum of 1/60 s frames drifts by half a minute over a few hours of play); the values
+/// game code reads are handed out as floats.
+/// </summary>
 public sealed class TimeState
 {
     private float timeScale = 1f;
+    private double time, unscaledTime, fixedTime;
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public float FixedDeltaTime { get; set; } = 1f / 50f;
-    public float Time { get; private set; }
-    public float UnscaledTime { get; private set; }
-    public float FixedTime { get; internal set; }
+    public float Time => (float)time;
+    public float UnscaledTime => (float)unscaledTime;
+    public float FixedTime => (float)fixedTime;
+    /// <summary>Scaled seconds since the start, unrounded.</summary>
+    public double TimeExact => time;
+    /// <summary>Unscaled seconds since the start, unrounded.</summary>
+    public double UnscaledTimeExact => unscaledTime;
+    public double FixedTimeExact => fixedTime;
     public double RealtimeSinceStartup { get; private set; }
     public int FrameCount { get; private set; }
     public float MaxDeltaTime { get; set; } = 0.3333333f;
@@ -31,10 +41,12 @@ public sealed class TimeState
         if (unscaled > MaxDeltaTime) unscaled = MaxDeltaTime;
         FrameCount++;
         UnscaledDeltaTime = unscaled;
-        UnscaledTime += unscaled;
+        unscaledTime += unscaled;
         DeltaTime = unscaled * timeScale;
-        Time += DeltaTime;
+        time += DeltaTime;
     }
+
+    internal void AdvanceFixedTime() => fixedTime += FixedDeltaTime;
 }
 
 /// <summary>Time of the runtime stepping on this thread.</summary>

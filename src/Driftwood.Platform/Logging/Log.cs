@@ -33,21 +33,24 @@ public sealed partial class Logger
 
     internal void OpenFile(string path)
     {
+        string? refused = null;
         lock (gate)
         {
             file?.Dispose();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                var fs = FixedFile.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 file = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 file = null;
                 Console.Error.WriteLine($"log: cannot write {path}: {ex.Message}");
+                if (ex is SymbolicLinkRefusedException) refused = ex.Message;
             }
         }
+        if (refused != null) Warning($"The log file is not written: {refused}.");
     }
 
     internal void Close()

@@ -15,6 +15,8 @@ public sealed class DataFolders : IDisposable
         ConfigPath = Path.GetFullPath(configPath);
     }
 
+    public const string LockName = "driftwood.lock";
+
     public string PersistentPath { get; }
     public string ReadOnlyPath { get; }
     public string ConfigPath { get; }
@@ -47,7 +49,9 @@ public sealed class DataFolders : IDisposable
         {
             Directory.CreateDirectory(PersistentPath);
             var probe = Path.Combine(PersistentPath, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "ok");
+            // a leftover of a crashed run is removed (a link at that name goes, never its target); CreateNew follows no link
+            File.Delete(probe);
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write)) fs.WriteByte((byte)'k');
             File.Delete(probe);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -57,13 +61,13 @@ public sealed class DataFolders : IDisposable
         try
         {
             // FileShare.None takes an advisory lock that the system drops when the process dies.
-            lockStream = new FileStream(Path.Combine(PersistentPath, "driftwood.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            lockStream = FixedFile.Open(Path.Combine(PersistentPath, LockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             lockStream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString());
             lockStream.Write(pid);
             lockStream.Flush();
         }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is UnauthorizedAccessException or SymbolicLinkRefusedException)
         {
             return $"The data folder {PersistentPath} cannot be used: {ex.Message}";
         }
@@ -92,7 +96,10 @@ public sealed class DataFolders : IDisposable
 
 public static class SafePath
 {
-    /// <summary>Joins a folder and a relative name, refusing rooted names and any that climb out.</summary>
+    /// <summary>
+    /// Joins a folder and a relative name, refusing rooted names and any that climb out, also through a
+    /// symbolic link inside the folder: the check is made on the real path, links resolved.
+    /// </summary>
     public static string Inside(string folder, string name)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("empty file name");
@@ -100,9 +107,9 @@ public static class SafePath
         if (Path.IsPathRooted(name)) throw new ArgumentException($"'{name}' is not a name inside {folder}");
         var root = Path.GetFullPath(folder);
         var full = Path.GetFullPath(Path.Combine(root, name));
-        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
-            throw new ArgumentException($"'{name}' leaves the folder {folder}");
+        if (!IsUnder(root, full)) throw new ArgumentException($"'{name}' leaves the folder {folder}");
+        if (!IsUnder(RealPath(root), RealPath(full)))
+            throw new ArgumentException($"'{name}' leaves the folder {folder} through a symbolic link");
         return full;
     }
 
@@ -110,5 +117,76 @@ public static class SafePath
     {
         try { path = Inside(folder, name); return true; }
         catch (ArgumentException) { path = ""; return false; }
+    }
+
+    private static bool IsUnder(string root, string full)
+    {
+        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSep, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The path with every symbolic link along it resolved, as far as the path exists; the parts that do not
+    /// exist yet are kept as they are. A loop of links is refused.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full) ?? "/";
+        var pending = new Stack<string>(full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse());
+        var current = root;
+        int links = 0;
+        while (pending.Count > 0)
+        {
+            var part = pending.Pop();
+            if (part == ".") continue;
+            if (part == "..") { current = Path.GetDirectoryName(current) ?? root; continue; }
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = new FileInfo(next);
+            string? target = null;
+            try { target = info.LinkTarget; } catch (IOException) { }
+            if (target == null) { current = next; continue; }
+            if (++links > 40) throw new ArgumentException($"too many symbolic links in {path}");
+            var resolved = Path.GetFullPath(target, current);
+            var rest = resolved[(Path.GetPathRoot(resolved) ?? "/").Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            for (int i = rest.Length - 1; i >= 0; i--) pending.Push(rest[i]);
+            current = Path.GetPathRoot(resolved) ?? root;
+        }
+        return current;
+    }
+}
+
+/// <summary>A fixed file of the game's own (the lock, the log) found to be a symbolic link.</summary>
+public sealed class SymbolicLinkRefusedException : IOException
+{
+    public SymbolicLinkRefusedException(string path)
+        : base($"{path} is a symbolic link; the game does not write through it (remove the link)") => FilePath = path;
+
+    public string FilePath { get; }
+}
+
+/// <summary>
+/// Opens the game's own fixed files without following a symbolic link: a link at the name is refused,
+/// before the open and again after it, so the game never writes into whatever the link points at.
+/// </summary>
+public static class FixedFile
+{
+    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
+    {
+        if (IsLink(path)) throw new SymbolicLinkRefusedException(path);
+        var fs = new FileStream(path, mode, access, share);
+        if (IsLink(path))
+        {
+            // a link put there in the meantime: what was opened may be its target, so let go of it
+            fs.Dispose();
+            throw new SymbolicLinkRefusedException(path);
+        }
+        return fs;
+    }
+
+    public static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (IOException) { return false; }
     }
 }

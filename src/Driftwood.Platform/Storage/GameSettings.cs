@@ -19,7 +19,12 @@ public sealed class GameSettings
     public bool InvertY { get; set; }
     public float FieldOfView { get; set; } = 60f;
     public float UiScale { get; set; } = 1f;
-    public float ViewDistance { get; set; } = 150f;
+    /// <summary>
+    /// Metres to the far edge of the drawn world. The default is the longest view that holds 45 frames a
+    /// second (median) at the forest edge of the render benchmark on a software renderer.
+    /// </summary>
+    public float ViewDistance { get; set; } = DefaultViewDistance;
+    public const float DefaultViewDistance = 200f;
     /// <summary>Action name → key names ("Forward": ["W", "Up"]); actions left out keep their defaults.</summary>
     public Dictionary<string, string[]> KeyBindings { get; set; } = new(StringComparer.OrdinalIgnoreCase);
 
@@ -78,7 +83,7 @@ public sealed class GameSettings
         MouseSensitivity = Clamp(nameof(MouseSensitivity), MouseSensitivity, 0.05f, 20, 1, log);
         FieldOfView = Clamp(nameof(FieldOfView), FieldOfView, 30, 120, 60, log);
         UiScale = Clamp(nameof(UiScale), UiScale, 0.5f, 3, 1, log);
-        ViewDistance = Clamp(nameof(ViewDistance), ViewDistance, 20, 2000, 150, log);
+        ViewDistance = Clamp(nameof(ViewDistance), ViewDistance, 20, 2000, DefaultViewDistance, log);
     }
 
     private static int Clamp(string name, int v, int min, int max, int fallback, Logger log)

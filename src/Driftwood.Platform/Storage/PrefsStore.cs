@@ -21,6 +21,11 @@ public sealed class PrefsData
 
     public string? FilePath => path;
     public bool IsDirty => dirty;
+    /// <summary>Writes of the file tried, and how many of them failed.</summary>
+    public int WriteAttempts { get; private set; }
+    public int WriteFailures { get; private set; }
+    /// <summary>True while the last try to write the file failed: what is in memory is not on disk.</summary>
+    public bool LastWriteFailed { get; private set; }
     public int Count => values.Count;
     public IEnumerable<string> Keys => values.Keys;
 
@@ -146,13 +151,17 @@ public sealed class PrefsData
     public void Flush()
     {
         if (!dirty || path == null) return;
+        WriteAttempts++;
         try
         {
             WriteFile(path);
             dirty = false;
+            LastWriteFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            WriteFailures++;
+            LastWriteFailed = true;
             rt.Log.Error($"The prefs could not be saved to {path}: {ex.Message}");
         }
     }

@@ -7,7 +7,7 @@ public static class UiAutomation
 {
     public static void Register(GameRuntime rt)
     {
-        rt.Automation.AddCommand("tap", "tap NAME", ctx =>
+        rt.Automation.AddCommand("tap", "tap NAME", ScriptArgs.Words("NAME"), ctx =>
         {
             if (ctx.Args.Count != 1) throw ctx.BadUsage("tap needs the name of a shown UI object");
             if (!UiSystem.Of(ctx.Runtime).Tap(ctx.Args[0], out var reason)) throw ctx.Failed($"tap {ctx.Args[0]}: {reason}");

@@ -287,26 +287,22 @@ internal sealed class WaterProbe : Behaviour
 public class IslandSettingsTests
 {
     [Theory]
-    [InlineData(null, "not found")]
-    [InlineData("{ not json", "not valid JSON")]
-    [InlineData("{\"island\": {\"seed\": \"abc\", \"size\": 512}}", "$.island.seed")]
-    [InlineData("{\"island\": {\"cells\": 100000}}", "$.island.cells")]
-    [InlineData("{\"chests\": []}", "$.island is missing")]
-    public void A_bad_world_file_is_named_in_the_log_and_the_default_island_stands_in(string? text, string expected)
+    [InlineData(null, "$: cannot be read")]
+    [InlineData("{ not json", "is not valid JSON")]
+    [InlineData("{\"island\": {\"seed\": \"abc\", \"size\": 512}}", "$.island, field \"seed\": expected a whole number")]
+    [InlineData("{\"island\": {\"cells\": 100000}}", "$.island, field \"cells\": 100000 is out of range")]
+    [InlineData("{\"island\": {\"seaFlor\": -3}}", "$.island, field \"seaFlor\": is not a known field")]
+    [InlineData("{\"chests\": []}", "$, field \"island\": is missing")]
+    public void A_bad_world_file_stops_the_start_naming_the_file_the_path_and_what_is_wrong(string? text, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("island-");
         try
         {
             var path = Path.Combine(dir.FullName, "world.json");
             if (text != null) File.WriteAllText(path, text);
-            var log = new Logger(false);
-            var lines = new List<string>();
-            log.MessageLogged += e => lines.Add(e.Text);
-            var s = IslandSettings.Load(path, log);
-            Assert.Contains(lines, l => l.Contains("world.json") && l.Contains(expected));
-            var d = new IslandSettings();
-            Assert.Equal(d.Cells, s.Cells);
-            Assert.Equal(d.Seed, s.Seed);
+            var ex = Assert.Throws<ContentException>(() => IslandSettings.Load(path));
+            Assert.StartsWith("content/world.json: ", ex.Message);
+            Assert.Contains(expected, ex.Message);
         }
         finally { dir.Delete(true); }
     }

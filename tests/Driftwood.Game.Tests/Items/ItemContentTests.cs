@@ -127,6 +127,7 @@ public class ItemContentTests
         { "cells added by a hat", File("", clothes: """{"type": "YHat", "itemName": "Leather cap", "itemClass": "Clothes", "Grade": "Normal", "usingType": "Wear", "DurabilityMax": 9, "BagSlotAdd": 4, "slot": "head", "inventoryItemSprite": "YHat"}"""), new[] { "(YHat)", "field \"BagSlotAdd\"", "only bags add backpack cells" } },
         { "food amount as text", File("", foods: """{"type": "Banana", "itemName": "Banana", "itemClass": "Food", "Grade": "Low", "usingType": "Eat", "fulnessAmount": "ten", "inventoryItemSprite": "Banana"}"""), new[] { "$.foods[0] (Banana)", "field \"fulnessAmount\"", "expected a whole number" } },
         { "not JSON", "{ \"weapons\": [ }", new[] { "is not valid JSON", "line 1" } },
+        { "placeable kind without a template", File("""{"type": "BFloor", "itemName": "Wooden floor", "itemClass": "Others", "Grade": "None", "usingType": "Use", "buildMode": "Normal", "inventoryItemSprite": "BFloor"}"""), new[] { "$.others[1] (BFloor)", "field \"objectTemplate\"", "usingType Use" } },
     };
 
     [Theory]

@@ -20,7 +20,7 @@ public static class ArtScenes
         if (rt.Scenes.Get(Gallery) == null) rt.Scenes.Register(Gallery, GalleryIndex, BuildGallery);
         if (rt.Scenes.Get(IconSheet) == null) rt.Scenes.Register(IconSheet, IconsIndex, BuildIcons);
         if (!rt.Automation.Commands.ContainsKey("art-sky"))
-            rt.Automation.AddCommand("art-sky", "art-sky DAYFRACTION   light the scene as at that time of day (0.5 noon, 0.75 dusk, 0 midnight)", ctx =>
+            rt.Automation.AddCommand("art-sky", "art-sky DAYFRACTION   light the scene as at that time of day (0.5 noon, 0.75 dusk, 0 midnight)", ScriptArgs.Numbers("DAYFRACTION"), ctx =>
             {
                 float t = ctx.FloatArg(0);
                 if (!float.IsFinite(t)) throw ctx.BadUsage("the time of day must be a number");

@@ -1,0 +1,61 @@
+using System.Text.Json;
+
+namespace Driftwood.Game;
+
+/// <summary>
+/// content/world.json, read once: the island's shape ("island") and its hand-placed chests ("chests").
+/// One policy for the whole file: anything wrong in it stops the start with the file, JSON path and
+/// what is wrong named, like every other content file.
+/// </summary>
+public sealed class WorldContent
+{
+    public const string FileName = "world.json";
+    public const string DisplayName = "content/world.json";
+
+    private WorldContent(IslandSettings island, IReadOnlyList<ChestPlacement> chests)
+    {
+        Island = island;
+        Chests = chests;
+    }
+
+    public IslandSettings Island { get; }
+    public IReadOnlyList<ChestPlacement> Chests { get; }
+
+    public static WorldContent Load(string path, string displayName = DisplayName)
+    {
+        using var doc = ContentFile.Read(path, displayName);
+        return Read(doc.RootElement, displayName);
+    }
+
+    public static WorldContent Parse(string json, string displayName = DisplayName)
+    {
+        using var doc = ContentFile.Parse(json, displayName);
+        return Read(doc.RootElement, displayName);
+    }
+
+    private static WorldContent Read(JsonElement root, string displayName)
+    {
+        var errors = new ContentErrors(displayName);
+        var island = new IslandSettings();
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add("$", null, null, $"expected an object at the top, got {RecordReader.Describe(root)}");
+            errors.ThrowIfAny();
+        }
+        if (!root.TryGetProperty("island", out var e) || e.ValueKind == JsonValueKind.Null)
+            errors.Add("$", null, "island", "is missing");
+        else
+        {
+            var r = new RecordReader(e, "$.island", errors);
+            if (r.IsObject)
+            {
+                island = IslandSettings.Read(r);
+                r.RejectUnknownFields();
+            }
+        }
+        var chests = ChestPlacements.ReadList(root, errors);
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests");
+        errors.ThrowIfAny();
+        return new WorldContent(island, chests);
+    }
+}
