@@ -22,6 +22,7 @@ public sealed class RaylibInput : IDisposable
     private static readonly Dictionary<KeyboardKey, Key> FromRaylib = Enumerable.Range(1, (int)Key.Count - 1)
         .Where(i => KeyMap[i] != KeyboardKey.Null).ToDictionary(i => KeyMap[i], i => (Key)i);
     private readonly bool[] lastKey = new bool[(int)Key.Count];
+    private readonly int[] presses = new int[(int)Key.Count];
     private readonly bool[] lastButton = new bool[3];
     private bool captured;
     private int skipDeltaFrames;
@@ -49,23 +50,18 @@ public sealed class RaylibInput : IDisposable
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
 
         bool pad = IsGamepadAvailable(0);
+        // raylib keeps a key's state at each frame and, apart, the presses that came since the last one: a
+        // tap shorter than a frame, or a release and a new press between two frames, show only in the presses
+        Array.Clear(presses);
+        for (var pressed = (KeyboardKey)GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)GetKeyPressed())
+            if (FromRaylib.TryGetValue(pressed, out var k)) presses[(int)k]++;
         for (int i = 1; i < (int)Key.Count; i++)
         {
             var rk = KeyMap[i];
             bool down = rk != KeyboardKey.Null && IsKeyDown(rk);
             if (pad) down |= PadKey((Key)i);
-            if (down != lastKey[i])
-            {
-                input.SetKey((Key)i, down);
-                lastKey[i] = down;
-            }
-        }
-        // a tap shorter than a frame is gone from the held state but still in raylib's queue of presses
-        for (var pressed = (KeyboardKey)GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)GetKeyPressed())
-        {
-            if (!FromRaylib.TryGetValue(pressed, out var k) || lastKey[(int)k]) continue;
-            input.SetKey(k, true);
-            input.SetKey(k, false);
+            KeyEdges.Apply(input, (Key)i, lastKey[i], down, presses[i]);
+            lastKey[i] = down;
         }
         if (!clicksTried)
         {
