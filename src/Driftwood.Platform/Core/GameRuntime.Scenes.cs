@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Driftwood.Platform;
 
 public sealed partial class GameRuntime
