@@ -111,15 +111,18 @@ public sealed partial class GameRuntime
             Safe(b, static x => x.OnEnable());
             b.OnActiveChanged(true);
         }
-        else if (!shouldRun && b.enabledCalled)
-        {
-            b.enabledCalled = false;
-            updateList.Remove(ref b.updateSlot);
-            fixedList.Remove(ref b.fixedSlot);
-            lateList.Remove(ref b.lateSlot);
-            Safe(b, static x => x.OnDisable());
-            b.OnActiveChanged(false);
-        }
+        else if (!shouldRun && b.enabledCalled) Disable(b);
+    }
+
+    /// <summary>Takes an enabled behaviour out of the frame lists and tells it so.</summary>
+    private void Disable(Behaviour b)
+    {
+        b.enabledCalled = false;
+        updateList.Remove(ref b.updateSlot);
+        fixedList.Remove(ref b.fixedSlot);
+        lateList.Remove(ref b.lateSlot);
+        Safe(b, static x => x.OnDisable());
+        b.OnActiveChanged(false);
     }
 
     internal void ApplyActive(SceneObject o, bool nowActive)

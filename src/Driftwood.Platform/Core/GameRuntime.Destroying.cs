@@ -73,15 +73,7 @@ public sealed partial class GameRuntime
     private void TearDownBehaviour(Behaviour b)
     {
         b.StopAllRoutines();
-        if (b.enabledCalled)
-        {
-            b.enabledCalled = false;
-            updateList.Remove(ref b.updateSlot);
-            fixedList.Remove(ref b.fixedSlot);
-            lateList.Remove(ref b.lateSlot);
-            Safe(b, static x => x.OnDisable());
-            b.OnActiveChanged(false);
-        }
+        if (b.enabledCalled) Disable(b);
         if (b.created)
         {
             Safe(b, static x => x.OnDestroy());
