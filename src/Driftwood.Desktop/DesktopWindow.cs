@@ -74,8 +74,10 @@ public sealed class DesktopWindow : IDisposable
         {
             BeginDrawing();
             DrawScene();
-            capture.CaptureTo(options.Screenshot);
+            var failure = capture.CaptureTo(options.Screenshot);
             EndDrawing();
+            // asked for on the command line, so a picture not written ends the run with exit code 5
+            if (failure != null) rt.ReportOutputFailure($"the screenshot {options.Screenshot} ({failure})");
         }
     }
 

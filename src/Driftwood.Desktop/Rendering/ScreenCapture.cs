@@ -32,7 +32,8 @@ public sealed class ScreenCapture : IScreenCapture
         }
     }
 
-    internal void CaptureTo(string path) => Save(Grab(), path);
+    /// <summary>The picture of this frame written to <paramref name="path"/>; null when written, else why not (logged too).</summary>
+    internal string? CaptureTo(string path) => Save(Grab(), path);
 
     private static unsafe Platform.Image Grab()
     {
@@ -49,17 +50,20 @@ public sealed class ScreenCapture : IScreenCapture
         finally { UnloadImage(shot); }
     }
 
-    private void Save(Platform.Image image, string path)
+    private string? Save(Platform.Image image, string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new IOException("that is a folder");
             Png.Write(image, full);
             log.Info($"Screenshot written to {full} ({image.Width}×{image.Height}).");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"The screenshot could not be written to {path}: {ex.Message}");
+            return ex.Message;
         }
     }
 }

@@ -60,7 +60,7 @@ public sealed class DataFolders : IDisposable
         }
         try
         {
-            // FileShare.None takes an advisory lock that the system drops when the process dies.
+            // FileShare.None takes an advisory lock (flock) that the system drops when the process dies.
             lockStream = FixedFile.Open(Path.Combine(PersistentPath, LockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             lockStream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString());
@@ -71,9 +71,14 @@ public sealed class DataFolders : IDisposable
         {
             return $"The data folder {PersistentPath} cannot be used: {ex.Message}";
         }
-        catch (IOException)
+        catch (IOException ex) when (ex is FileInUseException || FixedFile.NoFollow.Flags == null)
         {
+            // without the game's own open a held lock shows only as an IOException of the sharing kind
             return $"Another Driftwood is already running on the data folder {PersistentPath}.";
+        }
+        catch (IOException ex)
+        {
+            return $"The data folder {PersistentPath} cannot be used: {ex.Message}";
         }
         try { Directory.CreateDirectory(ConfigPath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return null;
@@ -166,13 +171,17 @@ public sealed class SymbolicLinkRefusedException : IOException
 }
 
 /// <summary>
-/// Opens the game's own fixed files without following a symbolic link: a link at the name is refused,
-/// before the open and again after it, so the game never writes into whatever the link points at.
+/// Opens the game's own fixed files (the lock, the log) without following a symbolic link at their name.
+/// On Linux and macOS the open itself refuses the link (O_NOFOLLOW), so a link swapped in at any moment is
+/// never followed and nothing is created, truncated or written in whatever it points at. Elsewhere the name
+/// is checked before and after the open.
 /// </summary>
-public static class FixedFile
+public static partial class FixedFile
 {
     public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
     {
+        var flags = NoFollow.Flags;
+        if (flags != null) return NoFollow.Open(path, mode, access, share, flags, createSeparately: OperatingSystem.IsMacOS());
         if (IsLink(path)) throw new SymbolicLinkRefusedException(path);
         var fs = new FileStream(path, mode, access, share);
         if (IsLink(path))
@@ -189,4 +198,133 @@ public static class FixedFile
         try { return new FileInfo(path).LinkTarget != null; }
         catch (IOException) { return false; }
     }
+
+    /// <summary>The open flags and error numbers of this system; null where the game does not know them.</summary>
+    internal sealed record OpenFlags(int WriteOnly, int ReadWrite, int Create, int Exclusive, int Append, int NoFollow, int CloseOnExec,
+        int LinkLoop, int WouldBlock, int NotFound, int Exists, int Access, int Permission);
+
+    internal static partial class NoFollow
+    {
+        // Linux keeps its generic numbers on x64 and arm64 except O_NOFOLLOW; macOS has its own set
+        private static readonly OpenFlags LinuxX64 = new(1, 2, 0x40, 0x80, 0x400, 0x20000, 0x80000, 40, 11, 2, 17, 13, 1);
+        private static readonly OpenFlags LinuxArm64 = LinuxX64 with { NoFollow = 0x8000 };
+        private static readonly OpenFlags MacOS = new(1, 2, 0x200, 0x800, 0x8, 0x100, 0x1000000, 62, 35, 2, 17, 13, 1);
+
+        internal static OpenFlags? Flags { get; } =
+            OperatingSystem.IsMacOS() ? MacOS
+            : OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.X64 ? LinuxX64
+            : OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.Arm64 ? LinuxArm64
+            : null;
+
+        private const int LockShared = 1, LockExclusive = 2, LockNonBlocking = 4;
+        private const int CreateMode = 0x1A4; // 0644
+
+        /// <summary>
+        /// Opens with O_NOFOLLOW | O_CLOEXEC and never O_TRUNC: a truncation asked for by the mode is made on the
+        /// handle once it is known to be the plain file. With <paramref name="createSeparately"/> a missing file
+        /// is first made with O_CREAT | O_EXCL (which never follows a link) and then opened without O_CREAT:
+        /// macOS on arm64 hands a variadic argument such as open's mode over differently from a fixed one, so a
+        /// P/Invoke cannot pass it there.
+        /// </summary>
+        internal static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, OpenFlags f, bool createSeparately)
+        {
+            var full = Path.GetFullPath(path);
+            int flags = f.NoFollow | f.CloseOnExec | access switch
+            {
+                FileAccess.Read => 0,
+                FileAccess.Write => f.WriteOnly,
+                _ => f.ReadWrite,
+            };
+            bool create = mode is FileMode.Create or FileMode.CreateNew or FileMode.OpenOrCreate or FileMode.Append;
+            if (mode == FileMode.CreateNew) flags |= f.Exclusive;
+            if (mode == FileMode.Append) flags |= f.Append;
+
+            if (createSeparately && mode == FileMode.CreateNew && !MakeNew(full))
+                throw Failure(path, f.Exists, f);
+            int fd;
+            for (int attempt = 0; ; attempt++)
+            {
+                fd = create && !createSeparately ? OpenWithMode(full, flags | f.Create, CreateMode) : OpenNoMode(full, flags & ~f.Exclusive);
+                if (fd >= 0) break;
+                int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+                if (create && createSeparately && errno == f.NotFound && attempt < 3)
+                {
+                    MakeNew(full); // made here or by someone else in the meantime: either way open it again
+                    continue;
+                }
+                throw Failure(path, errno, f);
+            }
+
+            var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+            try
+            {
+                // the same advisory lock FileStream takes on its own opens: exclusive for FileShare.None, shared
+                // otherwise; the system drops it with the handle or the process
+                if (Flock(handle, (share == FileShare.None ? LockExclusive : LockShared) | LockNonBlocking) != 0)
+                {
+                    int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+                    if (errno == f.WouldBlock) throw new FileInUseException(full);
+                    // a file system without locks: the lock is advisory and best effort, as FileStream's is
+                }
+                var fs = new FileStream(handle, access, bufferSize: 4096);
+                if (mode is FileMode.Create or FileMode.Truncate) fs.SetLength(0);
+                if (mode == FileMode.Append) fs.Seek(0, SeekOrigin.End);
+                return fs;
+            }
+            catch
+            {
+                handle.Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>Makes the file with O_CREAT | O_EXCL, which fails on a link rather than follow it. False when a file or link is there.</summary>
+        private static bool MakeNew(string full)
+        {
+            if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException();
+            try
+            {
+                using var made = new FileStream(full, new FileStreamOptions
+                {
+                    Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.ReadWrite,
+                    UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead,
+                });
+                return true;
+            }
+            catch (IOException) when (Exists(full)) { return false; }
+        }
+
+        private static bool Exists(string full)
+        {
+            try { return new FileInfo(full).Exists || FixedFile.IsLink(full); }
+            catch (IOException) { return false; }
+        }
+
+        private static Exception Failure(string path, int errno, OpenFlags f)
+        {
+            if (errno == f.LinkLoop) return new SymbolicLinkRefusedException(path);
+            var why = System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno);
+            if (errno == f.Access || errno == f.Permission) return new UnauthorizedAccessException($"Access to the path '{path}' is denied: {why}.");
+            if (errno == f.NotFound) return new FileNotFoundException($"Could not find the file '{path}'.", path);
+            // CreateNew meets a link as a name already taken: nothing was opened, and it is named as the link it is
+            if (errno == f.Exists) return FixedFile.IsLink(path) ? new SymbolicLinkRefusedException(path) : new IOException($"The file '{path}' already exists.");
+            return new IOException($"{path} cannot be opened: {why}.");
+        }
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+        private static partial int OpenNoMode(string path, int flags);
+
+        // open's mode is a variadic argument: passed as a fixed one here, which Linux on x64 and arm64 reads the same way
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+        private static partial int OpenWithMode(string path, int flags, int mode);
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+        private static partial int Flock(Microsoft.Win32.SafeHandles.SafeFileHandle fd, int operation);
+    }
+}
+
+/// <summary>A fixed file another process holds the lock of (for the data folder's lock: another game).</summary>
+public sealed class FileInUseException : IOException
+{
+    public FileInUseException(string path) : base($"{path} is locked by another process") { }
 }
