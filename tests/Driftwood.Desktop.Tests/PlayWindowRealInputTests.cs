@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using static Driftwood.Desktop.Tests.RealInput;
 
 namespace Driftwood.Desktop.Tests;
 
@@ -11,20 +12,6 @@ namespace Driftwood.Desktop.Tests;
 [Collection(nameof(RealInputTests))]
 public class PlayWindowRealInputTests
 {
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = GameProcess.Display;
-        using var p = System.Diagnostics.Process.Start(psi) ?? throw new InvalidOperationException("these tests need xdotool (apt-get install xdotool)");
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-        return output.Trim();
-    }
-
-    private static string WindowOf(System.Diagnostics.Process run) =>
-        Xdotool("search", "--sync", "--pid", run.Id.ToString(), "--name", "^Driftwood$").Split('\n')[0];
-
     [Fact]
     public void An_xdotool_click_with_press_and_release_together_presses_the_start_button()
     {

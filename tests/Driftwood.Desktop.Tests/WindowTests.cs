@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftwood.Game;
 using Driftwood.Platform;
+using static Driftwood.Desktop.Tests.RealInput;
 
 namespace Driftwood.Desktop.Tests;
 
@@ -208,20 +209,6 @@ public class WindowTests
 [Collection(nameof(RealInputTests))]
 public class RealInputTests
 {
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = GameProcess.Display;
-        System.Diagnostics.Process? started;
-        try { started = System.Diagnostics.Process.Start(psi); }
-        catch (System.ComponentModel.Win32Exception ex) { throw new InvalidOperationException("these tests need xdotool (apt-get install xdotool)", ex); }
-        using var p = started ?? throw new InvalidOperationException("these tests need xdotool (apt-get install xdotool)");
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-        return output.Trim();
-    }
-
     [Fact]
     public void Real_keyboard_and_mouse_walk_and_turn_the_camera()
     {
@@ -258,9 +245,6 @@ public class RealInputTests
         var turned = Vector3.Cross(startForward, Vector3.Normalize(V(cam["forward"]!))).Y;
         Assert.True(turned < -0.2f, $"moving the mouse right turned the view right: {cam}");
     }
-
-    private static string WindowOf(System.Diagnostics.Process run) =>
-        Xdotool("search", "--sync", "--pid", run.Id.ToString(), "--name", "^Driftwood$").Split('\n')[0];
 
     [Fact]
     public void Clicking_the_start_button_where_it_is_drawn_starts_the_game()
