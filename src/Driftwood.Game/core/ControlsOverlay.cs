@@ -39,6 +39,7 @@ public sealed class ControlsOverlay : Behaviour
         ("Pause", "Pause", null),
         ("Controls", "Controls", null),
         ("Full screen", null, "F11"),
+        ("Screenshot", "Screenshot", null),
     };
 
     public bool IsOpen => window is { ActiveSelf: true };

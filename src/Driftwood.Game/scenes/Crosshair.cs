@@ -14,6 +14,8 @@ public sealed class Crosshair : Behaviour
 
     public SceneObject? mark;
 
+    public const int SortOrder = 25;
+
     protected override void OnLateUpdate()
     {
         var rt = Object.Runtime;
@@ -23,7 +25,9 @@ public sealed class Crosshair : Behaviour
 
     public static Crosshair Build()
     {
-        var canvas = UiFactory.Canvas("CrosshairCanvas", sortOrder: 4).Object;
+        // over the play screen's HUD, so the context button floating at the middle never hides it; it is gone
+        // whenever a window is up, so it never draws over one
+        var canvas = UiFactory.Canvas("CrosshairCanvas", sortOrder: SortOrder).Object;
         var mark = UiFactory.Rect(canvas, MarkName, new(0.5f), Vector2.Zero, new(40, 40)).Object;
         const float arm = 13, gap = 5, thin = 3;
         foreach (var (edge, width) in new[] { (Color.Black.WithAlpha(0.55f), thin + 2), (Color.White.WithAlpha(0.92f), thin) })

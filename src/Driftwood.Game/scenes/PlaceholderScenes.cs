@@ -49,6 +49,8 @@ public static class PlaceholderScenes
         // the button's knock must outlive the menu it loads away from
         var voice = rt.FindObject("Interface Sounds")?.GetComponent<AudioSource>()
             ?? new SceneObject("Interface Sounds") { KeepAcrossLoads = true }.AddComponent(new AudioSource { Volume = 0.6f });
+        // the same named sounds as play, so the menu's clicks sound and are counted like every other
+        SoundManager.Build(new SceneObject("MenuSounds"), SoundList.For(rt));
         PlaceholderMenu.Build(voice);
     }
 

@@ -18,10 +18,16 @@ public static class WindowLook
 
     private static readonly Lazy<Dictionary<Tone, Sprite>> buttons = new(() => new()
     {
-        [Tone.Go] = Sliced(UiSprites.Button(160, 64, color: Color32Of(0x4F9A45)), "WindowButtonGo"),
-        [Tone.Plain] = Sliced(UiSprites.Button(160, 64, color: Color32Of(0x50667A)), "WindowButtonPlain"),
-        [Tone.Stop] = Sliced(UiSprites.Button(160, 64, color: Color32Of(0xB24A3C)), "WindowButtonStop"),
+        // painted a step lighter than they rest at: the resting tint darkens them, the pointer takes it off
+        [Tone.Go] = Sliced(UiSprites.Button(160, 64, color: Color32Of(0x5DB551)), "WindowButtonGo"),
+        [Tone.Plain] = Sliced(UiSprites.Button(160, 64, color: Color32Of(0x5E7890)), "WindowButtonPlain"),
+        [Tone.Stop] = Sliced(UiSprites.Button(160, 64, color: Color32Of(0xD15747)), "WindowButtonStop"),
     });
+
+    /// <summary>The tints of a window button: a white sprite cannot be lit by a tint above one, so it rests darker.</summary>
+    public static readonly Color ButtonRest = new(0.85f, 0.85f, 0.85f);
+    public static readonly Color ButtonLit = Color.White;
+    public static readonly Color ButtonDown = new(0.7f, 0.7f, 0.7f);
 
     private static Sprite Sliced(Image img, string name) => new(img, name) { Border = new Vector4(18) };
     private static Color32 Color32Of(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 255);
@@ -63,6 +69,9 @@ public static class WindowLook
         var img = (UiImage)b.TargetGraphic!;
         img.Sprite = buttons.Value[tone];
         img.Type = ImageType.Sliced;
+        b.NormalColor = ButtonRest;
+        b.HighlightedColor = ButtonLit;
+        b.PressedColor = ButtonDown;
         var text = b.Object.Transform.Find("Text")!.Object.GetComponent<UiText>()!;
         text.Bold = true;
         text.OutlineColor = Color.Black.WithAlpha(0.45f);

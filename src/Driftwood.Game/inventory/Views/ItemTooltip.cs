@@ -12,6 +12,10 @@ public sealed class ItemTooltip : Behaviour
 {
     public const string CardName = "ItemTooltip";
 
+    /// <summary>The text's left and right insets on the card, together.</summary>
+    private const float TextMargins = 22 + 18;
+    private const float MinWidth = 300;
+
     public SceneObject? card;
     public UiText? text;
 
@@ -40,9 +44,12 @@ public sealed class ItemTooltip : Behaviour
         var rect = UiRect.Of(card);
         var canvas = card.Transform.Parent!.Object.GetComponent<Canvas>()!;
         float scale = Math.Max(0.01f, canvas.ScaleFactor);
-        var size = new Vector2(460, 34 + 44 + (count - 1) * 36);
         var pointer = ui.ToScreen(rt.Input.MousePosition) / scale;
         var screen = ui.ScreenSize / scale;
+        // as wide as its longest line, so no line wraps ("Food" on one line, "+5" on the next) and the card's
+        // height, counted in lines, holds all of them
+        float width = Math.Clamp(text.PreferredWidth + TextMargins + 4, MinWidth, Math.Max(MinWidth, screen.X - 16));
+        var size = new Vector2(width, 34 + 44 + (count - 1) * 36);
         // below and right of the pointer, turned to the other side where the screen ends
         var at = pointer + new Vector2(28, -28);
         if (at.X + size.X > screen.X - 8) at.X = pointer.X - 28 - size.X;
