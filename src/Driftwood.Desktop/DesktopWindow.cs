@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
         this.options = options;
         // raylib's own warnings repeat what the game logs itself (no sound device, a shader that failed)
         SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibOwnFiles.Refuse();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(settings.WindowWidth, settings.WindowHeight, "Driftwood");
         SetWindowMinSize(640, 360);

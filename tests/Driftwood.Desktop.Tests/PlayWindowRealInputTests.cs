@@ -70,4 +70,24 @@ public class PlayWindowRealInputTests
         static Vector3 V(JsonNode n) => Vector3.Normalize(new((float)(double)n["x"]!, 0, (float)(double)n["z"]!));
         return 1 - Vector3.Dot(V(before), V(cam["forward"]!));
     }
+
+    [Fact]
+    public void A_real_F12_writes_the_games_picture_and_nothing_into_the_folder_the_game_started_from()
+    {
+        using var game = new GameProcess();
+        using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "5");
+        var window = WindowOf(run);
+        Xdotool("windowraise", window);
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(2500);
+        Xdotool("key", "F12");
+        Thread.Sleep(400);
+        Xdotool("key", "F12");
+        var r = GameProcess.Finish(run);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(game.DataDir, "screenshots"), "*.png").Length);
+        // the window library's own F12 capture would leave screenshot000.png where the game was started
+        Assert.Empty(Directory.GetFiles(game.Folder, "screenshot*.png"));
+    }
 }
