@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Driftwood.Game;
 using Driftwood.Game.Art;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
 namespace Driftwood.Bench;

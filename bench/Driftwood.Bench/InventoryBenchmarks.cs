@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Driftwood.Game;
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Bench;

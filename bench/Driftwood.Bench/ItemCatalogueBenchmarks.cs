@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Driftwood.Game;
+using Driftwood.Game.Core;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Bench;

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Driftwood.Game;
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
 using Driftwood.Platform;
 
 namespace Driftwood.Bench;

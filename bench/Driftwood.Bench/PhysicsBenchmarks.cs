@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Driftwood.Game;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Bench;

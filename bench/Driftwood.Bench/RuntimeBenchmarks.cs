@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Driftwood.Game.Art;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
 namespace Driftwood.Bench;

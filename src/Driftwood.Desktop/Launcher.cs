@@ -1,4 +1,5 @@
 using Driftwood.Game;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Desktop;

@@ -1,4 +1,9 @@
 using Driftwood.Game.Art;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Loading;
+using Driftwood.Game.Presentation;
+using Driftwood.Game.Scenes;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Game;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Driftwood.Game;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Desktop.Tests;

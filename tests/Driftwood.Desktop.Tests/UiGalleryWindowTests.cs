@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Driftwood.Game;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
 namespace Driftwood.Desktop.Tests;

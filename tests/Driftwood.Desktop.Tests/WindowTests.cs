@@ -1,5 +1,5 @@
 using System.Numerics;
-using Driftwood.Game;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 using static Driftwood.Desktop.Tests.RealInput;
 

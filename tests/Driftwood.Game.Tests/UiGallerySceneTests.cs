@@ -1,4 +1,5 @@
 using System.Numerics;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 using static Driftwood.Game.Art.Palette;
 

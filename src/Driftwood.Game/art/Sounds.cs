@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 using static Driftwood.Game.Art.Synth;
 

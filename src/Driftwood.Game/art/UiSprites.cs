@@ -1,3 +1,4 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 using static Driftwood.Game.Art.Palette;
 

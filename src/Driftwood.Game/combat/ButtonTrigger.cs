@@ -1,6 +1,7 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Combat;
 
 /// <summary>
 /// A context button's volume: while the player stands inside it, the on-screen context button is shown and

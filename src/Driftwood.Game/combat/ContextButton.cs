@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Inventory;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Combat;
 
 /// <summary>
 /// The one on-screen context button that many <see cref="ButtonTrigger"/> volumes share. Each volume that

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Combat;
 
 /// <summary>
 /// Opens chests from their context buttons. Every chest carries a volume (<see cref="AddOpenVolume"/>)

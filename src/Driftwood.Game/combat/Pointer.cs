@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Combat;
 
 /// <summary>
 /// A flat arrow on the ground that points from the player towards a target (a star, a mission's place).

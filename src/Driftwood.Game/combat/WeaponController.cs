@@ -1,6 +1,7 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Combat;
 
 /// <summary>
 /// What the player holds, and the player's weapons with their wear. For now it knows the kind in hand

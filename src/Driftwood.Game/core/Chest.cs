@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// A loot container the player opens into the box panel. A generated chest draws its contents by

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// The controls card: every action of play with the keys bound to it now, read from the live bindings each

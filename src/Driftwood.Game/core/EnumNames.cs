@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// Exact, case-sensitive name lookups of an enum, as saves and sheets write them. Built once per

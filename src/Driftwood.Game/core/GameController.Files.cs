@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 // Small utilities: a search of the scene tree by name, and textures kept as PNG files in the data folder.
 public partial class GameController

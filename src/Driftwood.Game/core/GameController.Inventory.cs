@@ -1,6 +1,7 @@
+using Driftwood.Game.Presentation;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 // What the inventory cells ask of the controller: the hand, the wear of weapons and clothes, enchanting.
 public partial class GameController

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Driftwood.Game.Crafting;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Presentation;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 // Every change of what the player owns: looting, consuming, crafting, using, eating, wearing, equipping,
 // and opening and closing boxes.

@@ -1,7 +1,13 @@
 using System.Collections;
+using Driftwood.Game.Combat;
+using Driftwood.Game.Crafting;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Presentation;
+using Driftwood.Game.Survival;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// The spine of the game scene: binds the central objects to each other, runs the start of a game

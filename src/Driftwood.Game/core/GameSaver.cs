@@ -1,6 +1,7 @@
+using Driftwood.Game.Inventory;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// Keeps the player's items, coins and backpack size in the store and wipes it for a replay. For now

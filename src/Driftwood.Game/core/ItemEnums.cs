@@ -1,4 +1,6 @@
-namespace Driftwood.Game;
+using Driftwood.Game.Combat;
+
+namespace Driftwood.Game.Core;
 
 // The integers of these enums are written into saves: never renumber a value.
 

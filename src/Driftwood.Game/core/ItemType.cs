@@ -1,4 +1,4 @@
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>Every kind of thing the player can hold, place, wear, eat, fight with or meet.
 /// The integers are written into saves: never renumber or reorder a value.</summary>

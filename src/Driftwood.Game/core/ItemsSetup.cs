@@ -1,6 +1,7 @@
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// The item catalogue of the game scene: one record per kind, and the lookups every panel,

@@ -1,4 +1,4 @@
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// One entry of a loot container. Until it is resolved it means <see cref="minCount"/> units for

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Combat;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// A loot container in the world: a chest, a creature's body, a basket a generator refills. It holds

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// The pick-up messages at the side of the screen: a few lines at once, each for a few seconds of real

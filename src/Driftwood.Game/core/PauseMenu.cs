@@ -1,7 +1,10 @@
 using System.Numerics;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Presentation;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// Esc in play pauses the game under a small window (resume, controls, rough sleep, a new game, exit to the

@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>
 /// The player: its scene object is the player's body. For now it carries the player data link and the

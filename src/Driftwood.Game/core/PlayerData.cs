@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Core;
 
 /// <summary>Whether the world runs: creatures act only in <see cref="Play"/>.</summary>
 public enum GameState

@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Crafting;
 
 /// <summary>
 /// The shared busy dial: turns for a span of real time, optionally slowing the world almost to a stop

@@ -1,4 +1,7 @@
-namespace Driftwood.Game;
+using Driftwood.Game.Art;
+using Driftwood.Game.Core;
+
+namespace Driftwood.Game.Crafting;
 
 public enum RecipeList
 {

@@ -1,6 +1,7 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Crafting;
 
 /// <summary>
 /// The building placement tool. For now it only takes the object being placed and its kind and shows

@@ -1,6 +1,7 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// One equipment slot's picture: shows the icon of the piece worn there. Taking a piece off by

@@ -1,6 +1,7 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>The player's backpack: the one store of what the player owns, its capacity counted in cells.</summary>
 public sealed class InventoryBackpack : InventoryPanel

@@ -1,6 +1,7 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// What the inventory cells ask of the game controller: the loot flag of the last move, the item actions a

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>Base of a panel's entries and cells: the kind, the units and the panel they belong to.</summary>
 public abstract class InventoryItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler

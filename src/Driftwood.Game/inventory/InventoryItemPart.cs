@@ -1,7 +1,9 @@
 using System.Numerics;
+using Driftwood.Game.Core;
+using Driftwood.Game.Presentation;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>One visible stack cell of an entry, and what a tap on it does.</summary>
 public sealed class InventoryItemPart : InventoryItem

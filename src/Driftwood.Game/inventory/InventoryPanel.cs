@@ -1,6 +1,7 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// A place in the interface that shows items: at most one entry per kind, each shown as stack cells laid out

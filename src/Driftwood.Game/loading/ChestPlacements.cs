@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Loading;
 
 /// <summary>
 /// One chest placed by hand on the island: where it stands (a height of NaN puts it on the ground), how it

@@ -1,4 +1,4 @@
-namespace Driftwood.Game;
+namespace Driftwood.Game.Loading;
 
 /// <summary>One thing wrong in a content file: where (JSON path and record) and what.</summary>
 public readonly record struct ContentProblem(string Path, string? Record, string? Field, string Message)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Loading;
 
 /// <summary>
 /// Reading a shipped content file: the JSON itself, then its lists of records, each validated.

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Loading;
 
 /// <summary>
 /// Where the item catalogue finds the object templates and icons its records name.

@@ -1,7 +1,8 @@
 using System.Text.Json;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Loading;
 
 /// <summary>
 /// The item records as loaded from content/items.json, in the four lists the catalogue keeps.

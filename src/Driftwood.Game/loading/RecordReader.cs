@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Driftwood.Game.Core;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Loading;
 
 /// <summary>
 /// Reads the fields of one JSON record and reports every bad or missing field to the file's

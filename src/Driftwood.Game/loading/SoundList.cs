@@ -1,7 +1,7 @@
 using Driftwood.Game.Art;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Loading;
 
 /// <summary>One named sound of the play scene: the clip it plays, its volume in percent and whether it loops.</summary>
 public sealed record SoundEntry(string Name, string Clip, float Volume, bool Loop);

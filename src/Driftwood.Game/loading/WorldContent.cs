@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Driftwood.Game.World;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Loading;
 
 /// <summary>
 /// content/world.json, read once: the island's shape ("island") and its hand-placed chests ("chests").

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Presentation;
 
 /// <summary>
 /// Short texts that float up from the middle of the screen and fade (the hit messages of worn clothes).

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Presentation;
 
 /// <summary>
 /// The yes/no question over the play screen. Its window is built on first use and hidden between

@@ -1,6 +1,7 @@
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Presentation;
 
 /// <summary>
 /// The player's own sounds, through the scene's <see cref="SoundManager"/>: a footstep each stride while

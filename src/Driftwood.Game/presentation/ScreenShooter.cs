@@ -1,7 +1,7 @@
 using System.Globalization;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Presentation;
 
 /// <summary>
 /// A development tool: <see cref="TakeScreenShot"/> or the screenshot key (F12) saves a small picture of the

@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Presentation;
 
 /// <summary>
 /// A full-screen colour flash (the red of a hurt): <see cref="StartFade"/> shows the colour at the opacity of

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Presentation;
 
 /// <summary>Gives <see cref="target"/> (its own object when not set) one of the meshes of <see cref="array"/>, drawn at random when it starts.</summary>
 public class RandomMesh : Behaviour

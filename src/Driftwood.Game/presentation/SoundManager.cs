@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Driftwood.Game.Art;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Presentation;
 
 /// <summary>
 /// The scene's named sounds. Each entry of <see cref="clips"/> plays from a child object of the same name

@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Presentation;
 
 /// <summary>
 /// Hides its object (or destroys it, <see cref="isDestroy"/>) <see cref="timer"/> seconds after it was made;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Scenes;
 
 /// <summary>
 /// A small cross at the middle of the screen, shown only while the cursor is captured in play: that is

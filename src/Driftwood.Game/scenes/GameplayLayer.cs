@@ -1,8 +1,16 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Driftwood.Game.Combat;
+using Driftwood.Game.Core;
+using Driftwood.Game.Crafting;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Loading;
+using Driftwood.Game.Presentation;
+using Driftwood.Game.Survival;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Scenes;
 
 /// <summary>
 /// Everything of play that sits on top of a game world: the game controller and the central objects it

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Driftwood.Game.Loading;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Scenes;
 
 /// <summary>
 /// The game scene: the island and the sea, the sun and fog, the player standing on a beach and a few

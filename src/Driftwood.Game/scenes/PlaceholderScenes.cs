@@ -1,7 +1,10 @@
 using System.Numerics;
+using Driftwood.Game.Art;
+using Driftwood.Game.Loading;
+using Driftwood.Game.Presentation;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Scenes;
 
 /// <summary>
 /// Stand-in scenes: "menu" with a start button until the real menu is built, and "yard", a flat ground with

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Scenes;
 
 /// <summary>
 /// A development scene with every UI widget in use: an item grid, a long scroll list, a slider, a dial,

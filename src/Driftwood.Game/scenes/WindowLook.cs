@@ -2,7 +2,7 @@ using System.Numerics;
 using Driftwood.Game.Art;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Scenes;
 
 /// <summary>
 /// The one look every window of play shares: the world dimmed behind it, a rounded dark panel with a

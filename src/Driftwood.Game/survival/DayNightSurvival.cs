@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Survival;
 
 /// <summary>
 /// The day clock: whole days plus the fraction of the current one. For now it only counts; light,

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>
 /// A creature. For now it only knows its kind and how its dead body leaves once emptied: it sinks into

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>Script commands that move the player (teleport, face-nearest) and the player's place in the state dump.</summary>
 public static class IslandAutomation

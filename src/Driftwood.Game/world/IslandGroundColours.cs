@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>
 /// The ground's colours: warm sand darkening where the waves wet it and deeper under the sea, meadow

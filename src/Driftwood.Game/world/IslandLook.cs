@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>Wires the island's look: the sky material, the time-of-day look on the sun, and the underwater look on the player's eye.</summary>
 public static class IslandLook

@@ -1,4 +1,4 @@
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>
 /// The player's rig on the island as the world knows it: the names its objects go by and the beach it

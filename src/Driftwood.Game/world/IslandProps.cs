@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>Small meshes the island scene places before the art kit's props arrive.</summary>
 public static class IslandProps

@@ -2,7 +2,7 @@ using System.Numerics;
 using Driftwood.Game.Art;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>
 /// Grows the island's trees, rocks and bushes: forests in patches with clearings between them, palms near

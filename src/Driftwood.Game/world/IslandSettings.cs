@@ -1,5 +1,7 @@
 
-namespace Driftwood.Game;
+using Driftwood.Game.Loading;
+
+namespace Driftwood.Game.World;
 
 /// <summary>The shape of the island: its seed and size, read from the "island" object of content/world.json.</summary>
 public sealed record IslandSettings

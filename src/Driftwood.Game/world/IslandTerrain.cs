@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>
 /// The island's heightmap: one island of beaches and hills from a seed, its shore sloping under the sea

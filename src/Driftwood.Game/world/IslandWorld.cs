@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>Puts the island, the sea and the edge of the world into the running scene.</summary>
 public static class IslandWorld

@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>
 /// A spot where a gatherable resource grows. For now it only remembers whether its resource is there

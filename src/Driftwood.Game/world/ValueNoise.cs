@@ -1,4 +1,4 @@
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>
 /// Hashed 2D value noise, the same from the same seed on every machine: the island's coast and hills and

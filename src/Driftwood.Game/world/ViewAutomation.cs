@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.World;
 
 /// <summary>"look YAW PITCH": turns the player's view to a compass heading and a pitch, in degrees (for fixed views in scripts and benchmarks).</summary>
 public static class ViewAutomation

@@ -1,4 +1,5 @@
 using Driftwood.Game.Art;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Art;

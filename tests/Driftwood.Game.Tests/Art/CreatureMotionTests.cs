@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftwood.Game.Art;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Art;

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Driftwood.Game.Art;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Art;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Driftwood.Game.Art;
+using Driftwood.Game.Core;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Art;

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Driftwood.Game.Combat;
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Scenes;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Controller;

@@ -1,3 +1,6 @@
+using Driftwood.Game.Core;
+using Driftwood.Game.Loading;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Controller;

@@ -1,3 +1,5 @@
+using Driftwood.Game.Core;
+
 namespace Driftwood.Game.Tests.Controller;
 
 /// <summary>The coin balance never wraps round: past the largest amount it stays there, and is saved so.</summary>

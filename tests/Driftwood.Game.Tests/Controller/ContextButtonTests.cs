@@ -1,4 +1,6 @@
 using System.Numerics;
+using Driftwood.Game.Combat;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Controller;

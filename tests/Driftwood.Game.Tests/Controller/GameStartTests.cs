@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Controller;

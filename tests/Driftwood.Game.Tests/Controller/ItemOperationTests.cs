@@ -1,4 +1,7 @@
 using System.Numerics;
+using Driftwood.Game.Core;
+using Driftwood.Game.Crafting;
+using Driftwood.Game.Inventory;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Controller;

@@ -1,3 +1,7 @@
+using Driftwood.Game.Combat;
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Inventory;

@@ -1,3 +1,5 @@
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Inventory;

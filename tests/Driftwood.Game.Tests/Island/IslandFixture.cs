@@ -1,5 +1,7 @@
 using System.Numerics;
 using Driftwood.Game;
+using Driftwood.Game.Scenes;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Island;

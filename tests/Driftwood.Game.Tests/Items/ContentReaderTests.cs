@@ -1,3 +1,6 @@
+using Driftwood.Game.Core;
+using Driftwood.Game.Loading;
+
 namespace Driftwood.Game.Tests.Items;
 
 /// <summary>The general "file of records" reader other content files build on, on real files.</summary>

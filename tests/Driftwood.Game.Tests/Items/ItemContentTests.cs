@@ -1,3 +1,6 @@
+using Driftwood.Game.Combat;
+using Driftwood.Game.Core;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Items;

@@ -1,3 +1,4 @@
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.WorldLoot;

@@ -1,3 +1,5 @@
+using Driftwood.Game.Core;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.WorldLoot;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.WorldLoot;

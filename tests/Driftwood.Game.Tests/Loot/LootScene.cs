@@ -1,4 +1,6 @@
 using System.Numerics;
+using Driftwood.Game.Core;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.WorldLoot;

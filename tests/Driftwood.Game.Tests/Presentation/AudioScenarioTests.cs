@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Presentation;
 using Driftwood.Game.Tests.Controller;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Presentation;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Driftwood.Game.Core;
+using Driftwood.Game.Presentation;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Presentation;

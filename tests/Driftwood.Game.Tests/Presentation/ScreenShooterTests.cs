@@ -1,3 +1,4 @@
+using Driftwood.Game.Presentation;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Presentation;

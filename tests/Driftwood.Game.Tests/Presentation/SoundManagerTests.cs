@@ -1,4 +1,6 @@
 using Driftwood.Game.Art;
+using Driftwood.Game.Loading;
+using Driftwood.Game.Presentation;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Presentation;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Presentation;
+using Driftwood.Game.Scenes;
 using Driftwood.Game.Tests.Controller;
 using Driftwood.Platform;
 using Driftwood.Testing;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Driftwood.Game;
+using Driftwood.Game.Loading;
 using Driftwood.Game.Tests.Island;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.World;

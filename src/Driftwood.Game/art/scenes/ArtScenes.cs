@@ -1,4 +1,6 @@
 using System.Numerics;
+using Driftwood.Game.Core;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 using static Driftwood.Game.Art.Palette;
 

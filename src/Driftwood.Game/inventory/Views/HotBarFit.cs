@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// Keeps the hot bar one row as wide as the cells it holds. The hot panel counts kinds, but a kind that

@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>Frames the hot panel's cells of the kind in the player's hand, so a glance at the HUD tells what a click will use.</summary>
 public sealed class InHandFrame : Behaviour

@@ -1,6 +1,9 @@
+using Driftwood.Game.Core;
+using Driftwood.Game.Loading;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// A development scene for looking at the inventory: the stand-in yard behind the play screen's panels, a

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// Builds the item panels of the play screen: the hot panel on the HUD, the backpack window and the box

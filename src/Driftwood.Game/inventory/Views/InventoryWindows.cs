@@ -1,6 +1,6 @@
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// Opens and closes the backpack and box windows: Tab or I toggles the backpack, Esc or a window's close

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text;
+using Driftwood.Game.Core;
+using Driftwood.Game.Scenes;
 using Driftwood.Platform;
 
-namespace Driftwood.Game;
+namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// The little card by the pointer over an item cell of any panel (backpack, hot bar, box and its backpack
