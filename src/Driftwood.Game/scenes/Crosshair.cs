@@ -28,11 +28,12 @@ public sealed class Crosshair : Behaviour
         // over the play screen's HUD, so the context button floating at the middle never hides it; it is gone
         // whenever a window is up, so it never draws over one
         var canvas = UiFactory.Canvas("CrosshairCanvas", sortOrder: SortOrder).Object;
-        var mark = UiFactory.Rect(canvas, MarkName, new(0.5f), Vector2.Zero, new(40, 40)).Object;
-        const float arm = 13, gap = 5, thin = 3;
-        foreach (var (edge, width) in new[] { (Color.Black.WithAlpha(0.55f), thin + 2), (Color.White.WithAlpha(0.92f), thin) })
+        var mark = UiFactory.Rect(canvas, MarkName, new(0.5f), Vector2.Zero, new(56, 56)).Object;
+        // in 1920-wide canvas units: the dark edge is two units each side, so it still shows at 1280×720
+        const float arm = 16, gap = 6, thin = 4, edgeWidth = 2;
+        foreach (var (edge, width) in new[] { (Color.Black.WithAlpha(0.7f), thin + 2 * edgeWidth), (Color.White.WithAlpha(0.92f), thin) })
         {
-            float len = edge.A < 0.9f ? arm + 2 : arm;
+            float len = edge.A < 0.9f ? arm + 2 * edgeWidth : arm;
             foreach (var dir in new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1), new Vector2(0, -1) })
             {
                 var centre = dir * (gap + len / 2);
@@ -40,8 +41,8 @@ public sealed class Crosshair : Behaviour
                 UiFactory.Image(mark, "Stroke", edge, new(0.5f), centre, size).RaycastTarget = false;
             }
         }
-        var dot = UiFactory.Image(mark, "Dot", Color.White.WithAlpha(0.9f), new(0.5f), Vector2.Zero, new(3, 3));
-        dot.RaycastTarget = false;
+        UiFactory.Image(mark, "DotEdge", Color.Black.WithAlpha(0.7f), new(0.5f), Vector2.Zero, new(4 + 2 * edgeWidth, 4 + 2 * edgeWidth)).RaycastTarget = false;
+        UiFactory.Image(mark, "Dot", Color.White.WithAlpha(0.92f), new(0.5f), Vector2.Zero, new(4, 4)).RaycastTarget = false;
         return new SceneObject("CrosshairLogic").AddComponent(new Crosshair { mark = mark });
     }
 }
