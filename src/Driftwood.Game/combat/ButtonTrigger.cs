@@ -65,7 +65,8 @@ public class ButtonTrigger : Behaviour
         if (inTriggers > 0) return;
         inTriggers = 0;
         playerInTrigger = false;
-        if (tapEvent.Count > 0) HideButton();
+        // a claim taken while the volume had a handler goes with the player, even if the handlers went first
+        HideButton();
     }
 
     protected override void OnDisable()

@@ -54,10 +54,19 @@ public class CameraPointer : Behaviour
 
     protected override void OnDisable() => cameraPointer?.SetActive(false);
 
+    private bool saidStill;
+
     protected override void OnUpdate()
     {
         if (playerCamera == null || !playerCamera.Object.IsAlive) playerCamera = Camera.MainOf(Object.Runtime)?.Transform;
-        if (pointer == null || !pointer.Object.IsAlive || playerCamera == null) return;
+        if (pointer == null || !pointer.Object.IsAlive || playerCamera == null)
+        {
+            if (!saidStill)
+                Log.Warning($"CameraPointer on '{Name}' has no {(playerCamera == null ? "camera" : "pointer")} to follow; it holds still");
+            saidStill = true;
+            return;
+        }
+        saidStill = false;
         var p = pointer.EulerAngles;
         Transform.EulerAngles = new System.Numerics.Vector3(90f, p.Y - playerCamera.EulerAngles.Y, p.Z);
     }

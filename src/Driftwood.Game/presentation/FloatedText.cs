@@ -51,7 +51,14 @@ public class FloatedTextItem : Behaviour
 
     private UiText? text;
 
-    protected override void OnCreate() => text = Object.GetComponentInChildren<UiText>(true);
+    protected override void OnCreate()
+    {
+        text = Object.GetComponentInChildren<UiText>(true);
+        if (text != null) return;
+        // nothing would ever fade it out: it goes now rather than sinking for ever
+        Log.Warning($"FloatedTextItem on '{Name}' has no text; it is removed");
+        SceneObject.Destroy(Object);
+    }
 
     protected override void OnUpdate()
     {

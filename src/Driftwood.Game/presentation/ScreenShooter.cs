@@ -4,7 +4,7 @@ using Driftwood.Platform;
 namespace Driftwood.Game.Presentation;
 
 /// <summary>
-/// A development tool: <see cref="TakeScreenShot"/> or the screenshot key (F12) saves a small picture of the
+/// A development tool: <see cref="TakeScreenShot"/> or the screenshot key (F12, and K while nothing else is bound to it) saves a small picture of the
 /// window as screenshots/screen_{w}x{h}_{time}.png in the data folder. The folder is made when missing, and
 /// two pictures within one second get two files (the second with "_2").
 /// </summary>
@@ -26,9 +26,19 @@ public class ScreenShooter : Behaviour
     /// <summary>Where the last picture went (null before the first).</summary>
     public string? LastPath { get; private set; }
 
+    /// <summary>The old screenshot key: it takes a picture too, as long as no action of the game is bound to it.</summary>
+    public const Key SecondKey = Key.K;
+
     protected override void OnUpdate()
     {
-        if (Input.GetButtonDown(KeyAction)) takeHiResShot = true;
+        if (Input.GetButtonDown(KeyAction) || (Input.GetKeyDown(SecondKey) && !BoundElsewhere(SecondKey))) takeHiResShot = true;
+    }
+
+    private bool BoundElsewhere(Key key)
+    {
+        foreach (var (action, keys) in Object.Runtime.Input.Bindings.All)
+            if (!string.Equals(action, KeyAction, StringComparison.OrdinalIgnoreCase) && Array.IndexOf(keys, key) >= 0) return true;
+        return false;
     }
 
     protected override void OnLateUpdate()

@@ -14,7 +14,11 @@ public class SimpleFader : Behaviour
     /// <summary>The image it colours; the one on its own object when not set.</summary>
     public UiImage? image;
 
-    protected override void OnCreate() => image ??= Object.GetComponent<UiImage>();
+    protected override void OnCreate()
+    {
+        image ??= Object.GetComponent<UiImage>();
+        if (image == null) Log.Warning($"SimpleFader on '{Name}' has no image to colour; its flashes are not seen");
+    }
 
     public void StartFade(Color color, float time, float speed)
     {

@@ -38,7 +38,11 @@ public class ScrollSizeChange : Behaviour
 {
     private UiScrollbar? scrollbar;
 
-    protected override void OnStart() => scrollbar = Object.GetComponent<UiScrollbar>();
+    protected override void OnStart()
+    {
+        scrollbar = Object.GetComponent<UiScrollbar>();
+        if (scrollbar == null) Log.Warning($"ScrollSizeChange on '{Name}' has no scrollbar to keep small");
+    }
 
     protected override void OnLateUpdate()
     {

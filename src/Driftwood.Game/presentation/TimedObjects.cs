@@ -55,7 +55,11 @@ public class StartParticleOnEnable : Behaviour
     private float countdown;
     private ParticleEmitter? emitter;
 
-    protected override void OnCreate() => emitter = Object.GetComponent<ParticleEmitter>();
+    protected override void OnCreate()
+    {
+        emitter = Object.GetComponent<ParticleEmitter>();
+        if (emitter == null) Log.Warning($"StartParticleOnEnable on '{Name}' has no particle emitter to start");
+    }
 
     protected override void OnEnable()
     {

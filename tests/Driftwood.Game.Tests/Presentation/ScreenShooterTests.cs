@@ -86,6 +86,28 @@ public class ScreenShooterTests : IDisposable
         Assert.Contains(rt.Log.Recent, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Screenshot skipped"));
     }
 
+    private void Press(Key key)
+    {
+        rt.Input.SetKey(key, true);
+        rt.Step(1f / 60f);
+        rt.Input.SetKey(key, false);
+        rt.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void K_takes_one_too_unless_another_action_is_bound_to_it()
+    {
+        Press(Key.K);
+        Assert.Single(capture.Asked);
+        rt.Input.Bindings.Set("Map", Key.M, Key.K);
+        Press(Key.K);
+        Assert.Single(capture.Asked);
+        rt.Input.Bindings.Set("Map", Key.M);
+        rt.Input.Bindings.Set("Screenshot", Key.F12, Key.K);
+        Press(Key.K);
+        Assert.Equal(2, capture.Asked.Count); // bound to the screenshot as well: one picture, not two
+    }
+
     [Fact]
     public void A_frame_is_cut_to_the_shape_asked_for_and_averaged_down()
     {
