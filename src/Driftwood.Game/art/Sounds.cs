@@ -69,9 +69,9 @@ public static class Sounds
     private static AudioClip MakeStoneHit()
     {
         var s = new Synth(0.45f, seed: 12);
-        s.Noise(0, 0.03f, 1f, Decay(10), 3000, 2000, 1.5f);
+        s.Noise(0, 0.05f, 1f, Decay(10), 3000, 2000, 1.2f);
         foreach (var (hz, g) in new[] { (1870f, 0.4f), (2630f, 0.3f), (3950f, 0.2f), (1210f, 0.25f) })
-            s.Tone(0, 0.4f, Wave.Sine, hz, hz * 0.99f, g, Decay(16));
+            s.Tone(0, 0.4f, Wave.Sine, hz, hz * 0.99f, g * 0.6f, Decay(24));
         s.Tone(0, 0.08f, Wave.Sine, 200, 90, 0.5f, Decay(20));
         return Clip(StoneHit, s);
     }
@@ -274,11 +274,12 @@ public static class Sounds
         return Clip(FireCrackle, s, 0.55f);
     }
 
+    /// <summary>A short, soft tick: a bright knock of a few milliseconds over a faint, quickly damped tone.</summary>
     private static AudioClip MakeClick()
     {
-        var s = new Synth(0.07f, seed: 25);
-        s.Tone(0, 0.06f, Wave.Sine, 1400, 1000, 0.8f, Decay(10));
-        s.Noise(0, 0.005f, 0.5f, Decay(5), 4000, 4000, 2f);
+        var s = new Synth(0.035f, seed: 25);
+        s.Tone(0, 0.03f, Wave.Sine, 2000, 1500, 0.5f, Decay(9));
+        s.Noise(0, 0.006f, 0.6f, Decay(4), 4500, 3500, 1.2f);
         return Clip(UiClick, s, 0.5f);
     }
 

@@ -61,10 +61,13 @@ public sealed class Synth
     public Synth Noise(float start, float length, float gain, Func<float, float> env, float centreFrom = 0, float centreTo = 0, float q = 1f)
     {
         int i0 = (int)(start * Rate), n = (int)(length * Rate);
+        // a bed of noise that fills a whole loop runs on past the end and fades across the join, so the
+        // wrapped tail blends into the head instead of meeting it with a jump
+        int join = Loop && n >= Buffer.Length ? Math.Min(n / 4, Rate / 20) : 0;
         float low = 0, band = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n + join; i++)
         {
-            float t = i / (float)n;
+            float t = (i % n) / (float)n;
             float x = (float)(Rng.NextDouble() * 2 - 1);
             float y = x;
             if (centreFrom > 0)
@@ -76,7 +79,8 @@ public sealed class Synth
                 band += f * high;
                 y = band;
             }
-            Add(i0 + i, y * gain * env(t));
+            float seam = join == 0 ? 1 : i < join ? MathF.Sqrt(i / (float)join) : i >= n ? MathF.Sqrt(1 - (i - n) / (float)join) : 1;
+            Add(i0 + i, y * gain * env(t) * seam);
         }
         return this;
     }
@@ -95,7 +99,8 @@ public sealed class Synth
             float v = ring[k];
             ring[k] = damping * 0.5f * (v + prev);
             prev = v;
-            float fade = i > n - 400 ? (n - i) / 400f : 1;
+            // a few milliseconds of attack take the click off the noise burst that starts the string
+            float fade = MathF.Min(MathF.Min(1, i / (Rate * 0.003f)), i > n - 400 ? (n - i) / 400f : 1);
             Add(i0 + i, v * gain * fade);
         }
         return this;
@@ -110,20 +115,42 @@ public sealed class Synth
         return this;
     }
 
-    /// <summary>Scales to the given peak and, for one-shots, fades the last few milliseconds to silence.</summary>
+    /// <summary>Takes off a constant or sub-audible offset: a first-order high-pass (about 20 Hz); a loop wraps round.</summary>
+    public Synth DcBlock(float hz = 20f)
+    {
+        float r = MathF.Exp(-MathF.Tau * hz / Rate), x1 = Loop ? Buffer[^1] : 0, y = 0;
+        for (int pass = 0; pass < (Loop ? 2 : 1); pass++)
+            for (int i = 0; i < Buffer.Length; i++)
+            {
+                float x = Buffer[i];
+                y = x - x1 + r * y;
+                x1 = x;
+                if (pass == (Loop ? 1 : 0)) Buffer[i] = y;
+            }
+        return this;
+    }
+
+    /// <summary>
+    /// Takes off any offset, scales to the given peak and, for one-shots, opens over the first millisecond
+    /// and closes over the last ten with a smooth curve, so a clip starts and ends at silence.
+    /// </summary>
     public float[] Finish(float peak = 0.85f)
     {
+        DcBlock();
+        if (!Loop)
+        {
+            int open = Math.Min(Buffer.Length / 4, Rate / 1000), close = Math.Min(Buffer.Length / 2, Rate / 100);
+            for (int i = 0; i < open; i++) Buffer[i] *= Smooth(i / (float)open);
+            for (int i = 0; i < close; i++) Buffer[Buffer.Length - 1 - i] *= Smooth(i / (float)close);
+        }
         float max = 0;
         foreach (var v in Buffer) max = MathF.Max(max, MathF.Abs(v));
         float k = max > 1e-6f ? peak / max : 0;
         for (int i = 0; i < Buffer.Length; i++) Buffer[i] = Math.Clamp(Buffer[i] * k, -1f, 1f);
-        if (!Loop)
-        {
-            int fade = Math.Min(Buffer.Length, Rate / 200);
-            for (int i = 0; i < fade; i++) Buffer[Buffer.Length - 1 - i] *= i / (float)fade;
-        }
         return Buffer;
     }
+
+    private static float Smooth(float t) => 0.5f - 0.5f * MathF.Cos(MathF.PI * t);
 
     // envelopes over normalised time 0…1
     public static Func<float, float> Decay(float sharpness) => t => MathF.Exp(-t * sharpness) * MathF.Min(1, t * 200);

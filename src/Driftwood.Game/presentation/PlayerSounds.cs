@@ -19,12 +19,20 @@ public class PlayerSounds : Behaviour
     public float landAfterSeconds = 0.3f;
     /// <summary>Height of the sea surface: feet below it step in water.</summary>
     public float waterLevel = 0f;
+    /// <summary>How far each footstep's pitch and loudness stray from the clip's own, either way (a fraction).</summary>
+    public float stepPitchSpread = 0.08f, stepVolumeSpread = 0.12f;
+    /// <summary>Seeds the footstep variation, so a replayed walk sounds the same.</summary>
+    public int stepSeed = 1801;
+
+    /// <summary>The pitch the last footstep played at.</summary>
+    public float LastStepPitch { get; private set; } = 1f;
 
     private FirstPersonController? fps;
     private IslandTerrain? ground;
     private System.Numerics.Vector3 last;
     private float walked, airborne;
     private bool wasGrounded = true;
+    private Random? stepRandom;
 
     protected override void OnCreate()
     {
@@ -62,7 +70,28 @@ public class PlayerSounds : Behaviour
         walked += flat;
         if (walked < strideMetres) return;
         walked -= strideMetres;
-        Play(StepName(now));
+        Step(StepName(now));
+    }
+
+    /// <summary>
+    /// Plays a footstep a little higher or lower and louder or softer than the one before, so a walk is
+    /// not the same clip fired again and again: each step lands in the other half of the pitch range.
+    /// </summary>
+    private void Step(string name)
+    {
+        var sm = SoundManager.Instance;
+        var source = sm?.SourceOf(name);
+        if (sm == null || source == null) { Play(name); return; }
+        stepRandom ??= new Random(stepSeed);
+        float side = LastStepPitch >= 1f ? -1f : 1f;
+        float pitch = 1f + side * stepPitchSpread * (0.25f + 0.75f * (float)stepRandom.NextDouble());
+        float baseVolume = 1f;
+        foreach (var c in sm.clips)
+            if (c.name == name) baseVolume = c.volume * 0.01f;
+        source.Pitch = pitch;
+        source.Volume = baseVolume * (1f - stepVolumeSpread * (float)stepRandom.NextDouble());
+        LastStepPitch = pitch;
+        sm.PlaySound(name, true);
     }
 
     /// <summary>The footstep for the ground under the player standing at <paramref name="body"/>.</summary>
