@@ -25,3 +25,20 @@ public class KeyEdgesTests
         Assert.Equal((down, up, held), (input.GetKeyDown(Key.F12), input.GetKeyUp(Key.F12), input.GetKey(Key.F12)));
     }
 }
+
+/// <summary>The gamepad's buttons follow the key bindings of their actions.</summary>
+public class PadKeyTests
+{
+    [Fact]
+    public void X_presses_the_key_the_context_action_is_bound_to_and_A_the_jump_key()
+    {
+        var bindings = new InputBindings();
+        bindings.Set("Context", Key.F, Key.E);
+        var keys = new bool[(int)Key.Count];
+        RaylibInput.ReadPadKeys(keys, bindings, b => b is Raylib_cs.GamepadButton.RightFaceLeft or Raylib_cs.GamepadButton.RightFaceDown);
+        Assert.True(keys[(int)Key.F], "X presses the rebound context key");
+        Assert.False(keys[(int)Key.E], "the old key is not pressed");
+        Assert.True(keys[(int)Key.Space], "A presses the jump key");
+        Assert.False(keys[(int)Key.Tab], "Y is not held");
+    }
+}

@@ -23,6 +23,7 @@ public sealed class RaylibInput : IDisposable
         .Where(i => KeyMap[i] != KeyboardKey.Null).ToDictionary(i => KeyMap[i], i => (Key)i);
     private readonly bool[] lastKey = new bool[(int)Key.Count];
     private readonly int[] presses = new int[(int)Key.Count];
+    private readonly bool[] padKeys = new bool[(int)Key.Count];
     private readonly bool[] lastButton = new bool[3];
     private bool captured;
     private int skipDeltaFrames;
@@ -50,6 +51,7 @@ public sealed class RaylibInput : IDisposable
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
 
         bool pad = IsGamepadAvailable(0);
+        if (pad) ReadPadKeys(padKeys, input.Bindings, static b => IsGamepadButtonDown(0, b));
         // raylib keeps a key's state at each frame and, apart, the presses that came since the last one: a
         // tap shorter than a frame, or a release and a new press between two frames, show only in the presses
         Array.Clear(presses);
@@ -59,7 +61,7 @@ public sealed class RaylibInput : IDisposable
         {
             var rk = KeyMap[i];
             bool down = rk != KeyboardKey.Null && IsKeyDown(rk);
-            if (pad) down |= PadKey((Key)i);
+            if (pad) down |= padKeys[i];
             KeyEdges.Apply(input, (Key)i, lastKey[i], down, presses[i]);
             lastKey[i] = down;
         }
@@ -140,15 +142,26 @@ public sealed class RaylibInput : IDisposable
 
     public void Dispose() => clicks?.Dispose();
 
-    private static bool PadKey(Key k) => k switch
+    // the gamepad's buttons press the first key bound to their action, so a rebound key keeps its button
+    private static readonly (string action, GamepadButton button)[] PadActions =
     {
-        Key.Space => IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
-        Key.E => IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
-        Key.Tab => IsGamepadButtonDown(0, GamepadButton.RightFaceUp),
-        Key.Escape => IsGamepadButtonDown(0, GamepadButton.MiddleRight),
-        Key.LeftShift => IsGamepadButtonDown(0, GamepadButton.LeftThumb),
-        _ => false,
+        ("Jump", GamepadButton.RightFaceDown),     // A
+        ("Context", GamepadButton.RightFaceLeft),  // X
+        ("Inventory", GamepadButton.RightFaceUp),  // Y
+        ("Pause", GamepadButton.MiddleRight),      // Start
+        ("Run", GamepadButton.LeftThumb),
     };
+
+    /// <summary>Marks, for each gamepad button held, the first key bound to its action.</summary>
+    public static void ReadPadKeys(bool[] keys, InputBindings bindings, Func<GamepadButton, bool> held)
+    {
+        Array.Clear(keys);
+        foreach (var (action, button) in PadActions)
+        {
+            var bound = bindings.Get(action);
+            if (bound.Length > 0 && held(button)) keys[(int)bound[0]] = true;
+        }
+    }
 
     private static Vector2 Stick(float x, float y)
     {
