@@ -68,7 +68,8 @@ public class FrameAllocationTests
         using var play = new PlayScene();
         var eachFrame = Enter(play, state);
         // warm-up: the first footstep of each kind, the first layout of a text and such are made once
-        for (int i = 0; i < Warmup; i++) { eachFrame(); play.Step(); }
+        for (int i = 0; i < Warmup; i++) { eachFrame(); play.Step(); UiSystem.Of(play.Rt).BuildDrawList(); }
+        var ui = UiSystem.Of(play.Rt);
         var from = play.Player.Position;
         float walked = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -76,6 +77,7 @@ public class FrameAllocationTests
         {
             eachFrame();
             play.Rt.Step(PlayScene.Frame);
+            ui.BuildDrawList(); // what the window's renderer replays each frame
             walked = Math.Max(walked, Vector3.Distance(from, play.Player.Position));
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
