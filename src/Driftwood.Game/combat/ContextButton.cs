@@ -154,9 +154,20 @@ public sealed class ContextButton : Behaviour
         if (text == null) return;
         var word = string.IsNullOrEmpty(current.label) ? ownLabel : current.label;
         var keys = Object.Runtime.Input.Bindings.Get(ContextAction);
-        var shown = keys.Length == 0 ? word : $"{word}  [{KeyName(keys[0])}]";
-        if (text.Text != shown) text.Text = shown;
+        Key? key = keys.Length == 0 ? null : keys[0];
+        // the label is made again only when its word or key changes, not every frame it shows
+        if (!ReferenceEquals(word, labelWord) || key != labelKey)
+        {
+            labelWord = word;
+            labelKey = key;
+            labelText = key is { } k ? $"{word}  [{KeyName(k)}]" : word;
+        }
+        if (text.Text != labelText) text.Text = labelText;
     }
+
+    private string? labelWord;
+    private Key? labelKey;
+    private string labelText = "";
 
     private static string KeyName(Key key) => key is >= Key.Alpha0 and <= Key.Alpha9 ? ((int)(key - Key.Alpha0)).ToString() : key.ToString();
 

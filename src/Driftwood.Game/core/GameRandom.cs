@@ -24,7 +24,7 @@ public sealed class GameRandom
     public int Seed { get; private set; }
 
     /// <summary>The runtime's source, made on first use from a fresh seed when none was set.</summary>
-    public static GameRandom For(GameRuntime runtime) => runtime.Services.GetOrAdd(() =>
+    public static GameRandom For(GameRuntime runtime) => runtime.Services.GetOrAdd(runtime, static runtime =>
     {
         // the command line's --seed makes a run repeat exactly
         var r = new GameRandom(runtime.Services.Get<LaunchInfo>()?.Seed ?? Random.Shared.Next());

@@ -31,7 +31,7 @@ public sealed partial class GameRuntime
             t.AdvanceFixedTime();
             try
             {
-                if (PhysicsSystem != null) Guard(PhysicsSystem.Step, t.FixedDeltaTime, "physics");
+                if (PhysicsSystem != null) GuardPhysics(afterSteps: false, t.FixedDeltaTime);
                 CallAll(fixedList, BehaviourHooks.FixedUpdate);
                 Routines.Resume(RoutinePhase.Fixed);
             }
@@ -40,7 +40,7 @@ public sealed partial class GameRuntime
         }
         if (t.FixedAccumulator < 0) t.FixedAccumulator = 0;
         t.FixedStepsThisFrame = steps;
-        if (PhysicsSystem != null) Guard(PhysicsSystem.AfterFixedSteps, t.FixedAccumulator / t.FixedDeltaTime, "physics");
+        if (PhysicsSystem != null) GuardPhysics(afterSteps: true, t.FixedAccumulator / t.FixedDeltaTime);
 
         RunStarts();
         CallAll(updateList, BehaviourHooks.Update);
@@ -67,12 +67,17 @@ public sealed partial class GameRuntime
         }
     }
 
-    private void Guard(Action<float> a, float v, string what)
+    // called directly, not through a delegate: a method group made into an Action each fixed step allocates
+    private void GuardPhysics(bool afterSteps, float v)
     {
-        try { a(v); }
+        try
+        {
+            if (afterSteps) PhysicsSystem!.AfterFixedSteps(v);
+            else PhysicsSystem!.Step(v);
+        }
         catch (Exception ex) when (!RethrowExceptions)
         {
-            Log.Exception(ex, $"{what} step");
+            Log.Exception(ex, "physics step");
         }
     }
 

@@ -34,4 +34,13 @@ public sealed class ServiceRegistry
         services[typeof(T)] = v;
         return v;
     }
+
+    /// <summary>As <see cref="GetOrAdd{T}(Func{T})"/> with a static maker, so a lookup that finds the service allocates nothing.</summary>
+    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var v = make(arg);
+        services[typeof(T)] = v;
+        return v;
+    }
 }

@@ -22,7 +22,8 @@ public sealed class Transform
     public SceneObject Object { get; }
     public string Name => Object.Name;
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over them allocates nothing (the list's own enumerator, unboxed).</summary>
+    public ChildList Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
@@ -238,4 +239,18 @@ public sealed class Transform
         version++;
         foreach (var c in children) c.MarkDirty();
     }
+}
+
+/// <summary>A read-only view of a transform's children whose enumerator is a struct.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> list;
+
+    internal ChildList(List<Transform> list) => this.list = list;
+
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

@@ -57,7 +57,7 @@ public sealed partial class UiSystem
         rt.AfterInput += static r => Of(r).ProcessPointer();
     }
 
-    public static UiSystem Of(GameRuntime rt) => rt.Services.GetOrAdd(() => new UiSystem(rt));
+    public static UiSystem Of(GameRuntime rt) => rt.Services.GetOrAdd(rt, static r => new UiSystem(r));
 
     private Vector2? screenSize;
 

@@ -39,10 +39,15 @@ public sealed class ItemTooltip : Behaviour
             if (card.ActiveSelf) card.SetActive(false);
             return;
         }
-        var lines = TextFor(cell);
-        int first = lines.IndexOf('\n');
-        text.Text = first < 0 ? "<b>" + lines + "</b>" : "<b>" + lines[..first] + "</b>" + lines[first..];
-        int count = lines.Count(c => c == '\n') + 1;
+        // the card's text is made in a kept builder and set only when it differs, so a card held still allocates nothing
+        Describe(built.Clear(), cell, boldName: true);
+        if (!built.Equals(text.Text.AsSpan()) || textWidth < 0)
+        {
+            text.Text = built.ToString();
+            textWidth = text.PreferredWidth; // a layout of its own: measured once a text, not every frame
+        }
+        int count = 1;
+        foreach (char ch in text.Text) if (ch == '\n') count++;
         var rect = UiRect.Of(card);
         var canvas = card.Transform.Parent!.Object.GetComponent<Canvas>()!;
         float scale = Math.Max(0.01f, canvas.ScaleFactor);
@@ -50,7 +55,7 @@ public sealed class ItemTooltip : Behaviour
         var screen = ui.ScreenSize / scale;
         // as wide as its longest line, so no line wraps ("Food" on one line, "+5" on the next) and the card's
         // height, counted in lines, holds all of them
-        float width = Math.Clamp(text.PreferredWidth + TextMargins + 4, MinWidth, Math.Max(MinWidth, screen.X - 16));
+        float width = Math.Clamp(textWidth + TextMargins + 4, MinWidth, Math.Max(MinWidth, screen.X - 16));
         var size = new Vector2(width, 34 + 44 + (count - 1) * 36);
         // below and right of the pointer, turned to the other side where the screen ends
         var at = pointer + new Vector2(28, -28);
@@ -70,10 +75,17 @@ public sealed class ItemTooltip : Behaviour
     }
 
     /// <summary>The card's text: the name on the first line, then one line for each number that matters.</summary>
-    public static string TextFor(InventoryItemPart cell)
+    public static string TextFor(InventoryItemPart cell) => Describe(new StringBuilder(), cell, boldName: false).ToString();
+
+    private readonly StringBuilder built = new();
+    private float textWidth = -1;
+
+    private static StringBuilder Describe(StringBuilder sb, InventoryItemPart cell, bool boldName)
     {
         var stats = cell.itemStats;
-        var sb = new StringBuilder(DisplayName(stats));
+        if (boldName) sb.Append("<b>");
+        sb.Append(DisplayName(stats));
+        if (boldName) sb.Append("</b>");
         var host = InventoryHost.Find();
         if (stats.itemClass == ItemClass.Weapon && host != null && host.TryGetWeapon(cell.type, out var d, out var dMax, out var enchanted))
             sb.Append($"\nDurability {MathF.Ceiling(d):0} / {dMax:0}").Append(enchanted ? "  (enchanted)" : "");
@@ -84,19 +96,27 @@ public sealed class ItemTooltip : Behaviour
         }
         if (stats is FoodStats food)
         {
-            var gains = new List<string>();
-            void Gain(string what, int v) { if (v != 0) gains.Add($"{what} {(v > 0 ? "+" : "")}{v}"); }
-            Gain("Health", food.healingAmount);
-            Gain("Energy", food.energyAmount);
-            Gain("Food", food.fulnessAmount);
-            Gain("Water", food.waterAmount);
-            Gain("Warmth", food.warmAmount);
-            Gain("Oxygen", food.oxygenAmount);
-            if (gains.Count > 0) sb.Append('\n').Append(string.Join("   ", gains));
+            int gains = 0;
+            Gain(sb, ref gains, "Health", food.healingAmount);
+            Gain(sb, ref gains, "Energy", food.energyAmount);
+            Gain(sb, ref gains, "Food", food.fulnessAmount);
+            Gain(sb, ref gains, "Water", food.waterAmount);
+            Gain(sb, ref gains, "Warmth", food.warmAmount);
+            Gain(sb, ref gains, "Oxygen", food.oxygenAmount);
         }
         int stack = Math.Max(1, stats.countInStack);
-        sb.Append(stack == 1 ? "\nOne to a cell" : $"\n{cell.count} in this cell, stacks to {stack}");
-        return sb.ToString();
+        if (stack == 1) sb.Append("\nOne to a cell");
+        else sb.Append('\n').Append(cell.count).Append(" in this cell, stacks to ").Append(stack);
+        return sb;
+    }
+
+    /// <summary>One gain of a food on its line ("Health +5   Food +10"); a zero is left out.</summary>
+    private static void Gain(StringBuilder sb, ref int gains, string what, int v)
+    {
+        if (v == 0) return;
+        sb.Append(gains++ == 0 ? "\n" : "   ").Append(what).Append(' ');
+        if (v > 0) sb.Append('+');
+        sb.Append(v);
     }
 
     /// <summary>The catalogue's name, or the kind's name split into words when the catalogue has none.</summary>

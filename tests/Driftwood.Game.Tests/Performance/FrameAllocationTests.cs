@@ -1,0 +1,97 @@
+using System.Numerics;
+using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
+using Driftwood.Game.Tests.Controller;
+using Driftwood.Platform;
+using Xunit.Abstractions;
+
+namespace Driftwood.Game.Tests.Performance;
+
+/// <summary>
+/// A frame of play allocates nothing once the scene has settled: the island stepped in four states a player
+/// spends most of the game in, counting the bytes the main thread allocates over a few hundred frames.
+/// The count is of bytes, not of time, so the test holds on any machine.
+/// </summary>
+public class FrameAllocationTests
+{
+    private const int Warmup = 240, Measured = 300;
+    private readonly ITestOutputHelper output;
+
+    public FrameAllocationTests(ITestOutputHelper output) => this.output = output;
+
+    public enum State { Standing, Walking, AtAChest, BackpackTooltip }
+
+    /// <summary>Puts the island in a state; returns what to do before each frame to keep it there.</summary>
+    internal static Action Enter(PlayScene play, State state)
+    {
+        switch (state)
+        {
+            case State.Standing:
+                return () => { };
+            case State.Walking:
+                // W held and the view turning a little each frame: the player walks a wide circle on the beach
+                play.Rt.Input.SetKey(Key.W, true);
+                return () => play.Rt.Input.AddMouseDelta(new Vector2(10f, 0));
+            case State.AtAChest:
+                {
+                    var chest = play.Rt.FindObjectsOfType<Chest>().Single(c => c.Name == "Chest on the landing beach");
+                    if (!Driftwood.Game.World.IslandAutomation.FaceNearest(play.Rt, play.Player.Object, LootItem.LootTag, out var target) || target != chest.Object)
+                        throw new InvalidOperationException("the landing chest is not the nearest");
+                    play.Step(3);
+                    if (!play.LootButton.button!.Object.ActiveSelf) throw new InvalidOperationException("no context button over the chest");
+                    return () => { };
+                }
+            case State.BackpackTooltip:
+                {
+                    play.Gm.LootTheItem(ItemType.Wood, 7, hidden: true);
+                    play.Press(Key.Tab);
+                    var ui = UiSystem.Of(play.Rt);
+                    ui.Layout();
+                    var wood = play.Backpack.itemsDictionary[ItemType.Wood].parts[0];
+                    var c = UiRect.Of(wood.Object).ScreenRect.Center;
+                    play.Rt.Input.MousePosition = new Vector2(c.X, ui.ScreenSize.Y - c.Y);
+                    play.Step();
+                    if (ItemTooltip.Instance?.Cell != wood) throw new InvalidOperationException("the tooltip does not show over the wood");
+                    return () => { };
+                }
+        }
+        throw new ArgumentOutOfRangeException(nameof(state));
+    }
+
+    [Theory]
+    [InlineData(State.Standing)]
+    [InlineData(State.Walking)]
+    [InlineData(State.AtAChest)]
+    [InlineData(State.BackpackTooltip)]
+    public void A_frame_of_play_allocates_nothing_after_warm_up(State state)
+    {
+        using var play = new PlayScene();
+        var eachFrame = Enter(play, state);
+        // warm-up: the first footstep of each kind, the first layout of a text and such are made once
+        for (int i = 0; i < Warmup; i++) { eachFrame(); play.Step(); UiSystem.Of(play.Rt).BuildDrawList(); }
+        var ui = UiSystem.Of(play.Rt);
+        var from = play.Player.Position;
+        float walked = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Measured; i++)
+        {
+            eachFrame();
+            play.Rt.Step(PlayScene.Frame);
+            ui.BuildDrawList(); // what the window's renderer replays each frame
+            walked = Math.Max(walked, Vector3.Distance(from, play.Player.Position));
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{state}: {bytes / (double)Measured:0.#} B/frame over {Measured} frames");
+
+        // the state held all the while, so the frames measured are the frames meant
+        Assert.Null(play.TestHost.Trouble());
+        switch (state)
+        {
+            case State.Walking: Assert.True(walked > 3f, $"the player walked only {walked:0.##} m"); break;
+            case State.AtAChest: Assert.True(play.LootButton.button!.Object.ActiveSelf); break;
+            case State.BackpackTooltip: Assert.True(ItemTooltip.Instance!.card!.ActiveSelf); break;
+            default: Assert.True(walked < 0.05f, $"the player drifted {walked:0.##} m"); break;
+        }
+        Assert.True(bytes == 0, $"{state}: {bytes} bytes over {Measured} frames ({bytes / (double)Measured:0.#} a frame)");
+    }
+}
