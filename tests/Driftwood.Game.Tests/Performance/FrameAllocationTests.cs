@@ -14,7 +14,8 @@ namespace Driftwood.Game.Tests.Performance;
 /// </summary>
 public class FrameAllocationTests
 {
-    private const int Warmup = 240, Measured = 300;
+    // two laps of the walking circle before counting, so every kind of step it makes has sounded once
+    private const int Warmup = 480, Measured = 300;
     private readonly ITestOutputHelper output;
 
     public FrameAllocationTests(ITestOutputHelper output) => this.output = output;
