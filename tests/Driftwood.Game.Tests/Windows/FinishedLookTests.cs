@@ -1,5 +1,8 @@
+using System.Numerics;
 using Driftwood.Game.Core;
+using Driftwood.Game.Combat;
 using Driftwood.Game.Presentation;
+using Driftwood.Game.Scenes;
 using Driftwood.Game.Tests.Controller;
 using Driftwood.Game.World;
 using Driftwood.Platform;
@@ -106,5 +109,53 @@ public class FinishedLookTests
         Assert.True(play.Windows.BoxOpen);
         NoRowCut(play.Rt, View(play, "BoxScroll"), "the chest's side");
         WheelToTheEnd(play, View(play, "BoxBackpackScroll"));
+    }
+
+    private static void LookAt(PlayScene play, Vector3 point)
+    {
+        var eye = Camera.MainOf(play.Rt)!.Transform.Position;
+        var look = point - eye;
+        float yaw = MathF.Atan2(-look.X, -look.Z) * MathUtil.Rad2Deg;
+        float pitch = MathF.Atan2(-look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
+        play.Player.Object.GetComponent<FirstPersonController>()!.SetLook(yaw, pitch);
+        play.Step();
+        UiSystem.Of(play.Rt).Layout(); // headless nothing draws, so lay the screen out as a drawn frame would
+        play.Step();
+    }
+
+    [Fact]
+    public void The_context_button_is_a_rounded_button_with_its_key_on_a_cap_and_lights_under_the_crosshair()
+    {
+        using var play = new PlayScene();
+        Assert.True(IslandAutomation.FaceNearest(play.Rt, play.Player.Object, LootItem.LootTag, out var chest));
+        play.Step(3);
+        var button = play.LootButton.button!;
+        Assert.True(button.Object.ActiveSelf);
+        var face = (UiImage)button.TargetGraphic!;
+        Assert.Equal(ImageType.Sliced, face.Type);
+        Assert.NotNull(face.Sprite);
+        var cap = button.Transform.Find(ContextButton.KeyCapName)!.Object;
+        var key = cap.Transform.Find(ContextButton.KeyCapTextName)!.Object.GetComponent<UiText>()!;
+        Assert.Equal("E", key.Text);
+
+        // the key cap stands inside the button, right of the word and clear of it
+        UiSystem.Of(play.Rt).Layout();
+        var whole = UiRect.Of(button.Object).ScreenRect;
+        var capRect = UiRect.Of(cap).ScreenRect;
+        var word = UiRect.Of(button.Transform.Find("Text")!.Object).ScreenRect;
+        Assert.True(capRect.X > whole.X && capRect.XMax < whole.XMax && capRect.Y > whole.Y && capRect.YMax < whole.YMax, $"the cap {capRect} in {whole}");
+        Assert.True(word.XMax <= capRect.X, $"the word {word} ends left of the cap {capRect}");
+
+        // a new binding shows on the cap
+        play.Rt.Input.Bindings.Set(ContextButton.ContextAction, Key.F);
+        play.Step();
+        Assert.Equal("F", key.Text);
+
+        // under the crosshair it lights; aimed away (the button still up) it rests darker
+        LookAt(play, chest!.Transform.Position + new Vector3(0, 1.1f, 0));
+        Assert.Equal(WindowLook.ButtonLit, button.NormalColor);
+        LookAt(play, chest.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.True(button.Object.ActiveSelf);
+        Assert.Equal(WindowLook.ButtonRest, button.NormalColor);
     }
 }
