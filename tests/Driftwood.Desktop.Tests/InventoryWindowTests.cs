@@ -58,7 +58,8 @@ public class InventoryWindowTests
 
         Assert.Equal(new[] { "BackpackWindow" }, Windows(game, "backpack.json"));
         var bp = Png.Decode(File.ReadAllBytes(game.PathOf("backpack.png")));
-        Assert.True(CountNear(bp, cell, bp.Height * 15 / 100, bp.Height * 45 / 100) > 20000, "the backpack's cells fill its grid");
+        // the filled cells: the top two rows of the grid, which starts near the top of the screen
+        Assert.True(CountNear(bp, cell, bp.Height * 10 / 100, bp.Height * 45 / 100) > 20000, "the backpack's cells fill its grid");
 
         Assert.Equal(new[] { "BoxWindow" }, Windows(game, "box.json"));
         Assert.Contains("Loot Sword 1", r.All);

@@ -135,8 +135,7 @@ public sealed class GameplayLayer
     private static LootButton BuildLootButton(GameController gm, InventoryUi inventory)
     {
         // the one context button of the play screen: chests (and later beds, boats, ladders) show it from their volumes
-        var button = UiFactory.Button(inventory.Hud, LootButtonName, LootButton.OpenLabel, new(0, 0), Vector2.Zero, new(240, 80),
-            Color.FromBytes(0xE0, 0xA8, 0x3C).WithAlpha(0.92f), Color.FromBytes(0x20, 0x18, 0x10), 36);
+        var button = ContextButton.BuildButton(inventory.Hud, LootButtonName, LootButton.OpenLabel);
         button.Object.SetActive(false);
         new SceneObject("ContextButton").AddComponent(new ContextButton { button = button });
         var opener = new SceneObject("LootButtonLogic").AddComponent(new LootButton { gm = gm, button = button, windows = inventory.Windows });

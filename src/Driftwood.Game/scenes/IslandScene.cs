@@ -6,8 +6,8 @@ using Driftwood.Platform;
 namespace Driftwood.Game.Scenes;
 
 /// <summary>
-/// The game scene: the island and the sea, the sun and fog, the player standing on a beach and a few
-/// crates on the sand to walk into.
+/// The game scene: the island and the sea, the sun and fog, the player standing on a beach with the landing
+/// chest a few steps ahead, and a little washed-up cargo down by the water to walk into.
 /// </summary>
 public static class IslandScene
 {
@@ -36,13 +36,13 @@ public static class IslandScene
         float yaw = MathF.Atan2(-facing.X, -facing.Z) * MathUtil.Rad2Deg;
         var player = AddPlayer(beach, yaw);
 
-        // crates ahead on the sand
+        // the landing chest (content/world.json) stands a few steps ahead; off to the sea side lies a small heap
+        // of weathered cargo washed up with the player: plain scenery, grey with salt and stacked, never a chest
         var fwd = facing;
-        var side = new Vector3(-fwd.Z, 0, fwd.X);
-        AddCrate(terrain, beach + fwd * 6f, 1.2f, 10f);
-        AddCrate(terrain, beach + fwd * 9f + side * 2.5f, 1.6f, 35f);
-        AddCrate(terrain, beach + fwd * 12f - side * 2f, 1.0f, -20f);
-        AddCrate(terrain, beach + fwd * 15f + side * 0.5f, 2.0f, 5f);
+        var seaward = new Vector3(-fwd.Z, 0, fwd.X);
+        AddCrate(terrain, beach + fwd * 9.5f + seaward * 3.6f, 0.95f, -12f);
+        var under = AddCrate(terrain, beach + fwd * 11f + seaward * 4.8f, 1.15f, 18f);
+        AddCrate(terrain, under + new Vector3(0.1f, 1.15f / 2f + 0.7f / 2f, -0.05f), 0.7f, 40f, onTop: true);
         GameplayLayer.Build(rt, player);
         IslandLook.Add(rt);
     }
@@ -88,17 +88,19 @@ public static class IslandScene
         return player;
     }
 
-    private static void AddCrate(IslandTerrain terrain, Vector3 at, float size, float yawDegrees)
+    /// <summary>A cargo crate on the sand, or resting on another (<paramref name="at"/> is then its centre); gives its centre.</summary>
+    private static Vector3 AddCrate(IslandTerrain terrain, Vector3 at, float size, float yawDegrees, bool onTop = false)
     {
         var crate = new SceneObject("Crate") { Tag = "Crate" };
-        float y = terrain.SurfaceHeight(at.X, at.Z);
         // sunk a little so no corner hangs in the air on the sloping sand
-        crate.Transform.Position = new Vector3(at.X, y + size / 2f - 0.15f, at.Z);
+        crate.Transform.Position = onTop ? at : new Vector3(at.X, terrain.SurfaceHeight(at.X, at.Z) + size / 2f - 0.15f, at.Z);
         crate.Transform.EulerAngles = new Vector3(0, yawDegrees, 0);
         crate.AddComponent<BoxCollider>().Size = new Vector3(size);
         var r = crate.AddComponent<MeshRenderer>();
         r.Mesh = IslandProps.CrateMesh(size);
-        r.Material = new Material("Crate") { Color = Color.White };
+        // bleached by the sea: greyer and paler than the chests' warm wood and iron
+        r.Material = new Material("Crate") { Color = new Color(0.86f, 0.84f, 0.80f) };
         r.IsStatic = true;
+        return crate.Transform.Position;
     }
 }

@@ -34,7 +34,9 @@ public class ChestContextTests
         WalkUpTo(play, chest);
         Assert.Same(chest, play.LootButton.Target);
         Assert.True(play.LootButton.button!.Object.ActiveSelf);
-        Assert.Equal("Open  [E]", play.LootButton.button.Object.GetComponentInChildren<UiText>()!.Text);
+        // the word, and the context key on its key cap beside it
+        Assert.Equal("Open", play.LootButton.button.Object.Transform.Find("Text")!.Object.GetComponent<UiText>()!.Text);
+        Assert.Equal("E", play.LootButton.button.Object.Transform.Find(ContextButton.KeyCapName)!.Find(ContextButton.KeyCapTextName)!.Object.GetComponent<UiText>()!.Text);
 
         play.Press(Key.E);
         Assert.True(play.Windows.BoxOpen);

@@ -19,10 +19,21 @@ public sealed class InventoryUi
     public const string BoxCloseName = "BoxClose";
     public const string HotBarName = "HotPanel";
 
-    /// <summary>Window frames stand a little above the middle, clear of the hot bar under them.</summary>
-    public const float FrameHeight = 840, FrameLift = 70;
-
     public const float CellSize = 112, CellSpacing = 10;
+    /// <summary>A grid row and the gap under it: the scroll views move by whole rows.</summary>
+    public const float RowStep = CellSize + CellSpacing;
+
+    /// <summary>
+    /// The rows a window's grid shows at once. Its viewport is exactly that many rows high, so no row is cut at its
+    /// lower edge at rest: a grid that holds more scrolls by whole rows, and its end lines up as its start does.
+    /// </summary>
+    public const int VisibleRows = 6;
+    public const float ViewportHeight = VisibleRows * RowStep - CellSpacing;
+    /// <summary>The title strip over a window's grid, and the margin under it.</summary>
+    public const float HeaderHeight = 110, BottomMargin = 28;
+
+    /// <summary>Window frames stand a little above the middle, clear of the hot bar under them.</summary>
+    public const float FrameHeight = HeaderHeight + ViewportHeight + BottomMargin, FrameLift = 70;
     public const float HotCellSize = 120;
     public const int BackpackColumns = 8, BoxColumns = 5;
 
@@ -96,7 +107,7 @@ public sealed class InventoryUi
         Title(bpFrame.Object, "BackpackTitle", "Backpack");
         var bpCount = CountLabel(bpFrame.Object, "BackpackCount");
         Close(bpFrame.Object, BackpackCloseName);
-        var bpGrid = Scrolling(bpFrame.Object, "BackpackScroll", new(bpWidth - 60, FrameHeight - 130), BackpackColumns);
+        var bpGrid = Scrolling(bpFrame.Object, "BackpackScroll", new(bpWidth - 60, ViewportHeight), BackpackColumns);
         Wire(ui.Backpack, bpGrid, bpCount, entry, cell, placeholder, "BackpackCell");
 
         // the box window: the box on the left, the backpack on the right
@@ -110,7 +121,7 @@ public sealed class InventoryUi
         ui.Box = boxFrame.Object.AddComponent<BoxPack>();
         Title(boxFrame.Object, "BoxTitle", "Chest");
         var boxCount = CountLabel(boxFrame.Object, "BoxCount", besideClose: false);
-        var boxGrid = Scrolling(boxFrame.Object, "BoxScroll", new(sideWidth - 60, FrameHeight - 130), BoxColumns);
+        var boxGrid = Scrolling(boxFrame.Object, "BoxScroll", new(sideWidth - 60, ViewportHeight), BoxColumns);
         Wire(ui.Box, boxGrid, boxCount, entry, cell, placeholder, "BoxCell");
 
         var mirrorFrame = WindowLook.Panel(boxWindow, "BoxBackpackFrame", new(0.5f), new(sideWidth / 2 + 12, FrameLift), new(sideWidth, FrameHeight));
@@ -118,7 +129,7 @@ public sealed class InventoryUi
         Title(mirrorFrame.Object, "BoxBackpackTitle", "Backpack");
         var mirrorCount = CountLabel(mirrorFrame.Object, "BoxBackpackCount");
         Close(mirrorFrame.Object, BoxCloseName);
-        var mirrorGrid = Scrolling(mirrorFrame.Object, "BoxBackpackScroll", new(sideWidth - 60, FrameHeight - 130), BoxColumns);
+        var mirrorGrid = Scrolling(mirrorFrame.Object, "BoxBackpackScroll", new(sideWidth - 60, ViewportHeight), BoxColumns);
         Wire(ui.BoxBackpack, mirrorGrid, mirrorCount, entry, cell, placeholder, "BoxBackpackCell");
 
         ItemTooltip.Build();
@@ -163,8 +174,9 @@ public sealed class InventoryUi
     /// <summary>A masked scroll view whose content is a grid that grows with its cells.</summary>
     private static SceneObject Scrolling(SceneObject frame, string name, Vector2 size, int columns)
     {
-        var root = UiFactory.Rect(frame, name, new(0.5f, 0), new(0, 20), size, pivot: new(0.5f, 0));
-        var view = root.Object.AddComponent<ScrollView>();
+        var root = UiFactory.Rect(frame, name, new(0.5f, 0), new(0, BottomMargin), size, pivot: new(0.5f, 0));
+        // a wheel notch moves one row, so the grid comes to rest on whole rows
+        var view = root.Object.AddComponent(new ScrollView { ScrollSensitivity = RowStep });
         var viewport = UiFactory.FillImage(root.Object, "Viewport", PanelColor.WithAlpha(0f));
         viewport.Object.AddComponent<UiMask>();
         var content = UiFactory.Rect(viewport.Object, "Items", new(0, 1), Vector2.Zero, Vector2.Zero);
