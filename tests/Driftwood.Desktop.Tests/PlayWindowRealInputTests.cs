@@ -17,9 +17,7 @@ public class PlayWindowRealInputTests
     {
         using var game = new GameProcess();
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--seconds", "6", "--dump-state", "s.json");
-        var window = WindowOf(run);
-        Xdotool("windowraise", window);
-        Xdotool("windowfocus", "--sync", window);
+        var window = FocusedWindowOf(run);
         Thread.Sleep(800);
         // the start button is centred, its top at 58 % of the window's height and 72 pixels high
         Xdotool("mousemove", "--window", window, "640", ((int)(720 * 0.58f) + 36).ToString());
@@ -37,9 +35,7 @@ public class PlayWindowRealInputTests
     {
         using var game = new GameProcess();
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "9", "--dump-state", "s.json");
-        var window = WindowOf(run);
-        Xdotool("windowraise", window);
-        Xdotool("windowfocus", "--sync", window);
+        var window = FocusedWindowOf(run);
         Thread.Sleep(2500);
         Xdotool("key", "Escape");
         Thread.Sleep(600);
@@ -76,9 +72,7 @@ public class PlayWindowRealInputTests
     {
         using var game = new GameProcess();
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "5");
-        var window = WindowOf(run);
-        Xdotool("windowraise", window);
-        Xdotool("windowfocus", "--sync", window);
+        var window = FocusedWindowOf(run);
         Thread.Sleep(2500);
         Xdotool("key", "F12");
         Thread.Sleep(400);

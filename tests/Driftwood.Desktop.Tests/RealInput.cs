@@ -20,4 +20,13 @@ internal static class RealInput
     /// <summary>The X window of a running game, once it has shown.</summary>
     public static string WindowOf(System.Diagnostics.Process run) =>
         Xdotool("search", "--sync", "--pid", run.Id.ToString(), "--name", "^Driftwood$").Split('\n')[0];
+
+    /// <summary>The running game's window, raised and given the keyboard (Xvfb has no window manager to do it).</summary>
+    public static string FocusedWindowOf(System.Diagnostics.Process run)
+    {
+        var window = WindowOf(run);
+        Xdotool("windowraise", window);
+        Xdotool("windowfocus", "--sync", window);
+        return window;
+    }
 }

@@ -220,9 +220,7 @@ public class RealInputTests
 
         // time runs on the real clock here: the input arrives from outside while the frames go by
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "8", "--dump-state", "s.json");
-        var window = WindowOf(run);
-        Xdotool("windowraise", window);
-        Xdotool("windowfocus", "--sync", window);
+        var window = FocusedWindowOf(run);
         Thread.Sleep(500);
         Xdotool("keydown", "w");
         Thread.Sleep(1000);

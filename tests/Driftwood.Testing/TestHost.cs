@@ -119,6 +119,21 @@ public class TestHost : IDisposable
 
     public void MouseTo(Vector2 p) => Input.MousePosition = p;
 
+    /// <summary>The middle of a UI object as the mouse reports it (window pixels, y down), laid out as it is now.</summary>
+    public Vector2 WindowPointOf(SceneObject ui)
+    {
+        UiSystem.Layout();
+        var c = UiRect.Of(ui).ScreenRect.Center;
+        return new Vector2(c.X, UiSystem.ScreenSize.Y - c.Y);
+    }
+
+    /// <summary>Holds the pointer over the middle of a UI object for a frame, so it sees the hover.</summary>
+    public void PointAt(SceneObject ui)
+    {
+        MouseTo(WindowPointOf(ui));
+        Step();
+    }
+
     public void MouseDown(MouseButton button = MouseButton.Left) => Input.SetMouseButton(button, true);
 
     public void MouseUp(MouseButton button = MouseButton.Left) => Input.SetMouseButton(button, false);

@@ -46,12 +46,8 @@ public class FrameAllocationTests
                 {
                     play.Gm.LootTheItem(ItemType.Wood, 7, hidden: true);
                     play.Press(Key.Tab);
-                    var ui = UiSystem.Of(play.Rt);
-                    ui.Layout();
                     var wood = play.Backpack.itemsDictionary[ItemType.Wood].parts[0];
-                    var c = UiRect.Of(wood.Object).ScreenRect.Center;
-                    play.Rt.Input.MousePosition = new Vector2(c.X, ui.ScreenSize.Y - c.Y);
-                    play.Step();
+                    play.TestHost.PointAt(wood.Object);
                     if (ItemTooltip.Instance?.Cell != wood) throw new InvalidOperationException("the tooltip does not show over the wood");
                     return () => { };
                 }

@@ -22,15 +22,8 @@ public class PlayWindowScenarioTests
         play.Step();
     }
 
-    private static void PointAt(PlayScene play, string name)
-    {
-        var ui = UiSystem.Of(play.Rt);
-        ui.Layout();
-        var obj = play.Rt.FindObject(name) ?? throw new InvalidOperationException($"no {name}");
-        var c = UiRect.Of(obj).ScreenRect.Center;
-        play.Rt.Input.MousePosition = new Vector2(c.X, ui.ScreenSize.Y - c.Y);
-        play.Step();
-    }
+    private static void PointAt(PlayScene play, string name) =>
+        play.TestHost.PointAt(play.Rt.FindObject(name) ?? throw new InvalidOperationException($"no {name}"));
 
     private static float TurnBy(PlayScene play, float pixels)
     {
@@ -129,13 +122,9 @@ public class PlayWindowScenarioTests
         using var play = new PlayScene();
         play.Gm.LootTheItem(ItemType.Wood, 7, hidden: true);
         play.Press(Key.Tab);
-        var ui = UiSystem.Of(play.Rt);
-        ui.Layout();
         var wood = play.Backpack.itemsDictionary[ItemType.Wood].parts[0];
         // the cells share names, so aim at this one directly
-        var c = UiRect.Of(wood.Object).ScreenRect.Center;
-        play.Rt.Input.MousePosition = new Vector2(c.X, ui.ScreenSize.Y - c.Y);
-        play.Step();
+        play.TestHost.PointAt(wood.Object);
         var tip = ItemTooltip.Instance!;
         Assert.Same(wood, tip.Cell);
         Assert.True(tip.card!.ActiveSelf);
@@ -143,9 +132,7 @@ public class PlayWindowScenarioTests
         Assert.Contains("7 in this cell, stacks to", tip.text.Text);
 
         var axe = play.Hot.itemsDictionary[ItemType.Axe].parts[0];
-        c = UiRect.Of(axe.Object).ScreenRect.Center;
-        play.Rt.Input.MousePosition = new Vector2(c.X, ui.ScreenSize.Y - c.Y);
-        play.Step();
+        play.TestHost.PointAt(axe.Object);
         Assert.Same(axe, tip.Cell);
         Assert.Contains("Durability 100 / 100", tip.text.Text);
 

@@ -16,14 +16,7 @@ namespace Driftwood.Game.Tests.Windows;
 /// </summary>
 public class PlayerWalkthroughTests
 {
-    private static void PointAt(PlayScene play, SceneObject obj)
-    {
-        var ui = UiSystem.Of(play.Rt);
-        ui.Layout();
-        var c = UiRect.Of(obj).ScreenRect.Center;
-        play.Rt.Input.MousePosition = new Vector2(c.X, ui.ScreenSize.Y - c.Y);
-        play.Step();
-    }
+    private static void PointAt(PlayScene play, SceneObject obj) => play.TestHost.PointAt(obj);
 
     [Fact]
     public void The_menu_start_click_sounds_and_the_dump_counts_it()
@@ -40,10 +33,7 @@ public class PlayerWalkthroughTests
             Assert.Equal(PlaceholderScenes.Menu, host.Rt.Scenes.ActiveScene?.Name);
             Assert.NotNull(SoundManager.Instance);
 
-            var ui = host.UiSystem;
-            ui.Layout();
-            var c = UiRect.Of(host.Rt.FindObject(PlaceholderMenu.ButtonName)!).ScreenRect.Center;
-            host.Click(c.X, ui.ScreenSize.Y - c.Y);
+            host.Click(host.WindowPointOf(host.Rt.FindObject(PlaceholderMenu.ButtonName)!));
             host.Step(3);
 
             Assert.Equal(1, PlayedSounds.For(host.Rt).Of(SoundManager.ClickName));
