@@ -55,6 +55,7 @@ public class LaunchFaultTests : IDisposable
         { "items.json", "{", "[", new[] { "content/items.json", "not valid JSON" } },
         { "world.json", "\"cells\": 128", "\"cells\": 100000", new[] { "content/world.json", "$.island, field \"cells\"", "out of range" } },
         { "world.json", "\"grade\": \"Rare\"", "\"grade\": \"Epic\"", new[] { "content/world.json", "$.chests[6]", "field \"grade\"" } },
+        { "sounds.json", "\"clip\": \"UiClick\"", "\"clip\": \"UiClik\"", new[] { "content/sounds.json", "(click)", "field \"clip\"", "not a clip the game has" } },
     };
 
     [Theory]
