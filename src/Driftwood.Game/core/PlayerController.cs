@@ -7,7 +7,7 @@ namespace Driftwood.Game.Core;
 /// legacy money value that the exit to the menu writes back; movement and survival arrive with the
 /// player's own subsystem.
 /// </summary>
-public class PlayerController : Behaviour
+public partial class PlayerController : Behaviour
 {
     public const string MoneyKey = "money";
 
