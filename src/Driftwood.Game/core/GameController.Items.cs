@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftwood.Game.Crafting;
 using Driftwood.Game.Inventory;
 using Driftwood.Game.Presentation;
+using Driftwood.Game.Survival;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Core;
@@ -140,8 +141,10 @@ public partial class GameController
 
     public void Eat(ItemType type)
     {
-        if (Catalogue.GetStats(type) is not FoodStats) return;
-        if (ConsumeItem(type)) SoundManager.Instance?.PlaySound("eat", true);
+        if (Catalogue.GetStats(type) is not FoodStats food) return;
+        if (!ConsumeItem(type)) return;
+        if (playerData != null && SurvivalNeeds.SwitchedOn(Object.Runtime)) SurvivalNeeds.Feed(playerData, food);
+        SoundManager.Instance?.PlaySound("eat", true);
     }
 
     /// <summary>Puts on one unit of a wearable; a bigger bag takes the place of a smaller one.</summary>

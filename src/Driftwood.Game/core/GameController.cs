@@ -186,6 +186,12 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
 
     public void SetPause(bool on)
     {
+        // a lost or won game stays stopped: only its own window leads on (a new game, the last save)
+        if (playerData is { gameState: GameState.Lose or GameState.Win })
+        {
+            Log.Info($"SetPause({on}) ignored: the game is over ({playerData.gameState})");
+            return;
+        }
         if (on)
         {
             Time.TimeScale = 0f;

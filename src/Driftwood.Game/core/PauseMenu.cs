@@ -46,6 +46,7 @@ public class PauseMenu : Behaviour
     public void Open()
     {
         if (window == null || gm == null || IsOpen) return;
+        if (gm.playerData is { gameState: GameState.Lose or GameState.Win }) return;
         Object.Runtime.Input.CursorLocked = false;
         window.SetActive(true);
         gm.PauseWindow(true);

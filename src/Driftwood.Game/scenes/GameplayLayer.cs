@@ -94,6 +94,7 @@ public sealed class GameplayLayer
         };
         if (gm.soundMain != null) gm.soundMain.PlayOnStart = true;
         player.AddComponent<PlayerSounds>();
+        player.AddComponent<SurvivalNeeds>();
         root.AddComponent<ScreenShooter>();
         BuildFloatedText();
         root.AddComponent<SkillController>();
@@ -105,6 +106,7 @@ public sealed class GameplayLayer
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
         layer.Controls = ControlsOverlay.Build(gm);
         layer.Pause = PauseMenu.Build(gm, layer.Inventory.Windows, layer.Controls);
+        GameOverWindow.Build(gm);
         new SceneObject("PlayCursor").AddComponent(new PlayCursor { gm = gm });
         Crosshair.Build();
         var art = rt.Services.Get<IItemArt>() ?? new PlaceholderItemArt();

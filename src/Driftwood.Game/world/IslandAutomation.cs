@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Driftwood.Game.Core;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.World;
@@ -32,7 +33,9 @@ public static class IslandAutomation
             var p = FindPlayer(r);
             if (p == null) return null;
             var pos = p.Transform.Position;
-            return new JsonObject { ["position"] = new JsonArray(Round(pos.X), Round(pos.Y), Round(pos.Z)) };
+            var o = new JsonObject { ["position"] = new JsonArray(Round(pos.X), Round(pos.Y), Round(pos.Z)) };
+            PlayerValuesDump.AddTo(r, o);
+            return o;
         });
     }
 

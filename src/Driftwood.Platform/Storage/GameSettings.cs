@@ -25,6 +25,11 @@ public sealed class GameSettings
     /// </summary>
     public float ViewDistance { get; set; } = DefaultViewDistance;
     public const float DefaultViewDistance = 200f;
+    /// <summary>
+    /// Hunger, thirst, cold and death: off, the player's values neither drain nor heal, food does nothing and
+    /// nothing kills the player. A player's choice, not part of a game, so a new game keeps it.
+    /// </summary>
+    public bool SurvivalNeeds { get; set; } = true;
     /// <summary>Action name → key names ("Forward": ["W", "Up"]); actions left out keep their defaults.</summary>
     public Dictionary<string, string[]> KeyBindings { get; set; } = new(StringComparer.OrdinalIgnoreCase);
 
