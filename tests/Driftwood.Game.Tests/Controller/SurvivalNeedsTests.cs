@@ -256,6 +256,15 @@ public class SurvivalNeedsTests
         play.Run(1);
         Assert.Equal(GameState.Play, pd.gameState);
         Assert.False(play.Gm.playerController!.IsDead);
+
+        // the setting is the player's, not the game's: a new game wipes the save and keeps it
+        play.Gm.PrepareToReplay();
+        play.Run(1f);
+        Assert.Equal(GameState.Play, Pd(play).gameState);
+        Pd(play).fulnessCurrent = 40;
+        play.Run(10);
+        Assert.Equal(40f, Pd(play).fulnessCurrent);
+        Assert.DoesNotContain(play.Rt.Prefs.Keys, k => k.Contains("urvival", StringComparison.Ordinal));
     }
 
     [Fact]
