@@ -185,6 +185,11 @@ public class SurvivalNeedsTests
         Assert.Equal(GameState.Lose, pd.gameState);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(over.IsOpen);
+
+        // no play key opens a window beneath it
+        foreach (var k in new[] { Key.Tab, Key.I, Key.F1 }) { play.Press(k); play.Step(2); }
+        Assert.False(play.Windows.AnyOpen, "the backpack opened under the game-over window");
+        Assert.Equal(GameOverWindow.WindowName, UiSystem.Of(play.Rt).TopWindow?.Name);
     }
 
     [Fact]
