@@ -56,6 +56,7 @@ public class LaunchFaultTests : IDisposable
         { "world.json", "\"cells\": 128", "\"cells\": 100000", new[] { "content/world.json", "$.island, field \"cells\"", "out of range" } },
         { "world.json", "\"grade\": \"Rare\"", "\"grade\": \"Epic\"", new[] { "content/world.json", "$.chests[6]", "field \"grade\"" } },
         { "sounds.json", "\"clip\": \"UiClick\"", "\"clip\": \"UiClik\"", new[] { "content/sounds.json", "(click)", "field \"clip\"", "not a clip the game has" } },
+        { "statuses.json", "\"variableName\": \"warm2Current\"", "\"variableName\": \"warmCurrent\"", new[] { "content/statuses.json", "(I am cold)", "field \"variableName\"", "no float field \"warmCurrent\"" } },
     };
 
     [Theory]

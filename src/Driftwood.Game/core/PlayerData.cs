@@ -63,6 +63,8 @@ public class PlayerData : Behaviour
     public bool useWarm = true;
     /// <summary>Set while the player stands in a campfire's warm area.</summary>
     public bool nearFire;
+    /// <summary>The warmth the warm area the player stands in draws toward (the warmest one where areas overlap).</summary>
+    public float warmAreaValue;
     public bool warmHypothermia;
     public float warmModifier = 0.2f;
     public string warmColdText = "I am cold";

@@ -10,14 +10,16 @@ namespace Driftwood.Game.Loading;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue items, WorldContent world)
+    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses)
     {
         Items = items;
         World = world;
+        Statuses = statuses;
     }
 
     public ItemCatalogue Items { get; }
     public WorldContent World { get; }
+    public StatusContent Statuses { get; }
 
     /// <summary>
     /// The runtime's content, loaded on first call: from its data folders (or the shipped folder next
@@ -45,9 +47,10 @@ public sealed class GameContent
         }
         var items = Try(() => ItemCatalogue.Load(SafePath.Inside(contentFolder, ItemCatalogue.FileName), art));
         var world = Try(() => WorldContent.Load(SafePath.Inside(contentFolder, WorldContent.FileName)));
+        var statuses = Try(() => StatusList.Load(SafePath.Inside(contentFolder, StatusList.FileName)));
         if (bad.Count == 1) throw bad[0];
         if (bad.Count > 1) throw new ContentException(bad);
-        return new GameContent(items!, world!);
+        return new GameContent(items!, world!, statuses!);
     }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>

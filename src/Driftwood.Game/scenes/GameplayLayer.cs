@@ -102,6 +102,7 @@ public sealed class GameplayLayer
         gm.saver = root.AddComponent<GameSaver>();
         root.AddComponent(gm);
         layer.Controller = gm;
+        SurvivalHud.Build(rt, layer.Inventory.Hud, data, gm);
 
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
         layer.Controls = ControlsOverlay.Build(gm);
