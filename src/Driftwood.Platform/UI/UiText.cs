@@ -130,7 +130,7 @@ public sealed class UiText : UiGraphic
     {
         get
         {
-            var l = TextLayout.Build(this, Metrics, float.PositiveInfinity, float.PositiveInfinity, FontSize);
+            var l = TextLayout.Build(this, Metrics, float.PositiveInfinity, float.PositiveInfinity, FontSize, TextLayout.Probe);
             return l.Width;
         }
     }
@@ -140,7 +140,7 @@ public sealed class UiText : UiGraphic
     {
         get
         {
-            var l = TextLayout.Build(this, Metrics, Wrap ? Rect.Width : float.PositiveInfinity, float.PositiveInfinity, FontSize);
+            var l = TextLayout.Build(this, Metrics, Wrap ? Rect.Width : float.PositiveInfinity, float.PositiveInfinity, FontSize, TextLayout.Probe);
             return l.Height;
         }
     }
@@ -151,7 +151,8 @@ public sealed class UiText : UiGraphic
         if (layout != null && layout.Matches(this, metrics, r.Width, r.Height)) return layout;
         float size = FontSize;
         if (BestFit) size = FitSize(metrics, r.Width, r.Height);
-        layout = TextLayout.Build(this, metrics, Wrap ? r.Width : float.PositiveInfinity, r.Height, size);
+        // the kept layout is laid out again in place, so a text that changes (a number on the HUD) makes no garbage
+        layout = TextLayout.Build(this, metrics, Wrap ? r.Width : float.PositiveInfinity, r.Height, size, layout);
         layout.Key(this, metrics, r.Width, r.Height);
         return layout;
     }
@@ -163,7 +164,7 @@ public sealed class UiText : UiGraphic
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var l = TextLayout.Build(this, metrics, Wrap ? w : float.PositiveInfinity, h, mid);
+            var l = TextLayout.Build(this, metrics, Wrap ? w : float.PositiveInfinity, h, mid, TextLayout.Probe);
             if (l.Height <= h + 0.01f && l.Width <= w + 0.01f) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
@@ -232,15 +233,39 @@ internal sealed class TextLayout
         kRich = t.RichTextEnabled; kBold = t.Bold; kMin = t.MinSize; kMax = t.MaxSize; kMetrics = m;
     }
 
-    public static TextLayout Build(UiText t, IFontMetrics m, float maxWidth, float maxHeight, float size)
+    // the main thread's scratch: one layout for measuring, the characters of the text being laid out, its plain run
+    [ThreadStatic] private static TextLayout? probe;
+    [ThreadStatic] private static char[]? charsKept;
+    [ThreadStatic] private static int[]? runOfKept;
+    [ThreadStatic] private static float[]? advKept;
+    [ThreadStatic] private static List<TextRun>? plainRun;
+
+    /// <summary>A layout kept for measuring only (best fit, preferred sizes): never handed out to draw.</summary>
+    internal static TextLayout Probe => probe ??= new TextLayout();
+
+    /// <summary>Lays the text out, into <paramref name="into"/> when given (its old lines are dropped) or a new layout.</summary>
+    public static TextLayout Build(UiText t, IFontMetrics m, float maxWidth, float maxHeight, float size, TextLayout? into = null)
     {
-        var result = new TextLayout { Size = size };
-        var runs = t.RichTextEnabled ? RichText.Parse(t.Text, t.Bold) : new List<TextRun> { new(t.Text, null, t.Bold) };
+        var result = into ?? new TextLayout();
+        result.Segments.Clear();
+        result.LineWidths.Clear();
+        result.Width = result.Height = 0;
+        result.Size = size;
+        result.kText = null; // a reused layout matches nothing until it is keyed again
+        List<TextRun> runs;
+        // a text with no tag is one plain run, rich text or not
+        if (t.RichTextEnabled && t.Text.Contains('<')) runs = RichText.Parse(t.Text, t.Bold);
+        else
+        {
+            runs = plainRun ??= new List<TextRun>(1);
+            runs.Clear();
+            runs.Add(new TextRun(t.Text, null, t.Bold));
+        }
         int total = 0;
         foreach (var r in runs) total += r.Text.Length;
-        var chars = new char[total];
-        var runOf = new int[total];
-        var adv = new float[total];
+        var chars = Scratch(ref charsKept, total);
+        var runOf = Scratch(ref runOfKept, total);
+        var adv = Scratch(ref advKept, total);
         int k = 0;
         for (int ri = 0; ri < runs.Count; ri++)
             foreach (var ch in runs[ri].Text)
@@ -279,7 +304,10 @@ internal sealed class TextLayout
                 while (e < trim && runOf[e] == runOf[s]) { lw += adv[e]; e++; }
                 var run = runs[runOf[s]];
                 float segW = 0; for (int q = s; q < e; q++) segW += adv[q];
-                result.Segments.Add(new Segment(new string(chars, s, e - s), x, line, run.Color, run.Bold));
+                // a segment that is a whole run (a plain one-line text) is that run's own string
+                int runStart = RunStart(runs, runOf[s]);
+                var segText = s == runStart && e - s == run.Text.Length ? run.Text : new string(chars, s, e - s);
+                result.Segments.Add(new Segment(segText, x, line, run.Color, run.Bold));
                 x += segW;
                 s = e;
             }
@@ -292,5 +320,18 @@ internal sealed class TextLayout
         float lh = m.LineHeight(size);
         result.Height = result.Lines == 0 ? 0 : lh + (result.Lines - 1) * lh * t.LineSpacing;
         return result;
+    }
+
+    private static T[] Scratch<T>(ref T[]? kept, int length)
+    {
+        if (kept == null || kept.Length < length) kept = new T[Math.Max(length, Math.Max(64, (kept?.Length ?? 0) * 2))];
+        return kept;
+    }
+
+    private static int RunStart(List<TextRun> runs, int run)
+    {
+        int at = 0;
+        for (int i = 0; i < run; i++) at += runs[i].Text.Length;
+        return at;
     }
 }
