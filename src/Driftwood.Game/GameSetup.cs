@@ -23,6 +23,7 @@ public static class GameSetup
         ArtScenes.Register(runtime);
         UiAutomation.Register(runtime);
         GameplayLayer.Register(runtime);
+        Core.SkillController.Register(runtime);
         SoundManager.Register(runtime);
         UiGalleryScene.Register(runtime);
         InventoryPreviewScene.Register(runtime);
