@@ -56,6 +56,7 @@ public class LaunchFaultTests : IDisposable
         { "world.json", "\"cells\": 128", "\"cells\": 100000", new[] { "content/world.json", "$.island, field \"cells\"", "out of range" } },
         { "world.json", "\"grade\": \"Rare\"", "\"grade\": \"Epic\"", new[] { "content/world.json", "$.chests[6]", "field \"grade\"" } },
         { "sounds.json", "\"clip\": \"UiClick\"", "\"clip\": \"UiClik\"", new[] { "content/sounds.json", "(click)", "field \"clip\"", "not a clip the game has" } },
+        { "skills.json", "\"icon\": \"Axe\"", "\"icon\": \"Axes\"", new[] { "content/skills.json", "$.skills[0]", "(Lumbering)", "field \"icon\"", "no icon named" } },
     };
 
     [Theory]

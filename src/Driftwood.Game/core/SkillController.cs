@@ -181,7 +181,8 @@ public partial class SkillController : Behaviour
             levelled = true;
         }
         // a call that adds nothing only shows the loaded values: the steps read from the save stay as they are
-        if (v != 0 || levelled) skill.steps = (int)MathF.Floor(counter * 100f);
+        // (a hair over the floor, so 0.26 − 0.25 in floats still shows as one step)
+        if (v != 0 || levelled) skill.steps = (int)MathF.Floor(counter * 100f + 1e-3f);
         if (skill.row != null)
         {
             skill.row.bar.SetMax(barMax);

@@ -141,7 +141,8 @@ public sealed class SkillWindow : Behaviour
         // a counter skill's row takes no points: it rests like the others
         button.DisabledColor = WindowLook.ButtonRest;
 
-        var icon = UiFactory.Image(root, "Icon", Color.White, new(0, 0.5f), new(46, 0), new(68, 68));
+        var icon = UiFactory.Image(root, "Icon", Color.White, new(0, 0.5f), new(48, 0), new(64, 64));
+        icon.Rect.Pivot = new(0.5f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         var name = UiFactory.Text(root, "Name", "", 34, WindowLook.Ink, TextAnchor.MiddleLeft);
