@@ -24,6 +24,7 @@ public static class GameSetup
         UiAutomation.Register(runtime);
         GameplayLayer.Register(runtime);
         Survival.SurvivalHud.Register(runtime);
+        Core.SkillController.Register(runtime);
         SoundManager.Register(runtime);
         UiGalleryScene.Register(runtime);
         InventoryPreviewScene.Register(runtime);

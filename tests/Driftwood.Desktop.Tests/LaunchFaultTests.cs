@@ -57,6 +57,7 @@ public class LaunchFaultTests : IDisposable
         { "world.json", "\"grade\": \"Rare\"", "\"grade\": \"Epic\"", new[] { "content/world.json", "$.chests[6]", "field \"grade\"" } },
         { "sounds.json", "\"clip\": \"UiClick\"", "\"clip\": \"UiClik\"", new[] { "content/sounds.json", "(click)", "field \"clip\"", "not a clip the game has" } },
         { "statuses.json", "\"variableName\": \"warm2Current\"", "\"variableName\": \"warmCurrent\"", new[] { "content/statuses.json", "(I am cold)", "field \"variableName\"", "no float field \"warmCurrent\"" } },
+        { "skills.json", "\"icon\": \"Axe\"", "\"icon\": \"Axes\"", new[] { "content/skills.json", "$.skills[0]", "(Lumbering)", "field \"icon\"", "no icon named" } },
     };
 
     [Theory]

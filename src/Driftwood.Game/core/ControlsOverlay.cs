@@ -37,6 +37,7 @@ public sealed class ControlsOverlay : Behaviour
         ("Inventory", "Inventory", null),
         ("Crafting", "Crafting", null),
         ("Map", "Map", null),
+        ("Skills", "Skills", null),
         ("Pause", "Pause", null),
         ("Controls", "Controls", null),
         ("Full screen", null, "F11"),

@@ -39,6 +39,7 @@ public class GameSaver : Behaviour
         if (pd != null) pd.scores = PrefsStore.GetInt(ScoresKey, pd.scores);
         if (backpack != null) backpack.maxSize = PrefsStore.GetInt(MaxSizeKey, backpack.maxSize);
         foreach (var kind in EnumNames<ItemType>.Values) LoadItem(kind, hidden: true);
+        Object.Runtime.Instance<SkillController>()?.LoadSkills();
         if (backpack != null) backpack.maxSize = PrefsStore.GetInt(MaxSizeKey, DefaultBackpackSize);
 
         if (gm == null || backpack == null) return;
@@ -56,6 +57,7 @@ public class GameSaver : Behaviour
         if (pd != null) PrefsStore.SetInt(ScoresKey, pd.scores);
         var backpack = Object.Runtime.Instance<InventoryBackpack>();
         if (backpack != null) PrefsStore.SetInt(MaxSizeKey, backpack.maxSize);
+        Object.Runtime.Instance<SkillController>()?.SaveSkills();
         foreach (var kind in EnumNames<ItemType>.Values) SaveItem(kind);
         var hot = Object.Runtime.Instance<InventoryHotPanel>();
         if (hot == null) return;

@@ -10,16 +10,19 @@ namespace Driftwood.Game.Loading;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses)
+    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills)
     {
         Items = items;
         World = world;
         Statuses = statuses;
+        Skills = skills;
     }
 
     public ItemCatalogue Items { get; }
     public WorldContent World { get; }
     public StatusContent Statuses { get; }
+    /// <summary>The skills in the order the skill window lists them.</summary>
+    public IReadOnlyList<SkillEntry> Skills { get; }
 
     /// <summary>
     /// The runtime's content, loaded on first call: from its data folders (or the shipped folder next
@@ -48,9 +51,10 @@ public sealed class GameContent
         var items = Try(() => ItemCatalogue.Load(SafePath.Inside(contentFolder, ItemCatalogue.FileName), art));
         var world = Try(() => WorldContent.Load(SafePath.Inside(contentFolder, WorldContent.FileName)));
         var statuses = Try(() => StatusList.Load(SafePath.Inside(contentFolder, StatusList.FileName)));
+        var skills = Try(() => SkillList.Load(SafePath.Inside(contentFolder, SkillList.FileName), art));
         if (bad.Count == 1) throw bad[0];
         if (bad.Count > 1) throw new ContentException(bad);
-        return new GameContent(items!, world!, statuses!);
+        return new GameContent(items!, world!, statuses!, skills!);
     }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>

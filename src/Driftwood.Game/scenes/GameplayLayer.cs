@@ -97,7 +97,8 @@ public sealed class GameplayLayer
         player.AddComponent<SurvivalNeeds>();
         root.AddComponent<ScreenShooter>();
         BuildFloatedText();
-        root.AddComponent<SkillController>();
+        SkillWindow.Build(root.AddComponent<SkillController>(), content.Skills, layer.Inventory.BackpackWindow);
+        root.AddComponent<SkillFeeds>();
         root.AddComponent<Creator>();
         gm.saver = root.AddComponent<GameSaver>();
         root.AddComponent(gm);

@@ -218,6 +218,7 @@ public sealed class InputBindings
         ["Inventory"] = new[] { Key.Tab, Key.I },
         ["Crafting"] = new[] { Key.C },
         ["Map"] = new[] { Key.M },
+        ["Skills"] = new[] { Key.K },
         ["Pause"] = new[] { Key.Escape },
         ["Console"] = new[] { Key.Grave },
         ["Screenshot"] = new[] { Key.F12 },

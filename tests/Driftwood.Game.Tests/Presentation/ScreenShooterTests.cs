@@ -97,6 +97,10 @@ public class ScreenShooterTests : IDisposable
     [Fact]
     public void K_takes_one_too_unless_another_action_is_bound_to_it()
     {
+        // out of the box K opens the skill window, and takes no picture
+        Press(Key.K);
+        Assert.Empty(capture.Asked);
+        rt.Input.Bindings.Set("Skills");
         Press(Key.K);
         Assert.Single(capture.Asked);
         rt.Input.Bindings.Set("Map", Key.M, Key.K);
