@@ -27,6 +27,8 @@ public sealed class SurvivalNeeds : Behaviour
     public const float WarmAreaPerSecond = 1f;
     /// <summary>Below this light fraction of the clock it is night (the creatures' spawning reads it the same way).</summary>
     public const float NightBelowLight = 0.3f;
+    /// <summary>Energy a second of running costs (instead of coming back), and what it takes to run again once spent.</summary>
+    public const float RunEnergyPerSecond = 6f, RunAgainAbove = 15f;
 
     public const string ReasonHunger = "hunger";
     public const string ReasonThirst = "thirst";
@@ -35,6 +37,7 @@ public sealed class SurvivalNeeds : Behaviour
     public PlayerData? pd;
     public PlayerController? pc;
     public DayNightSurvival? daynight;
+    public FirstPersonController? fps;
     /// <summary>Whether the needs run; read from the settings when the scene starts.</summary>
     public bool on = true;
 
@@ -76,7 +79,10 @@ public sealed class SurvivalNeeds : Behaviour
         if (dt <= 0) return;
 
         var (target, rate) = WarmthGoal();
-        string? dying = Step(pd, dt, target, rate);
+        fps ??= Object.GetComponent<FirstPersonController>() ?? Object.Runtime.Instance<FirstPersonController>();
+        string? dying = Step(pd, dt, target, rate, running: fps is { IsRunning: true });
+        // out of breath: no running until some energy has come back
+        if (fps != null) fps.CanRun = pd.energyCurrent > (fps.CanRun ? 0f : RunAgainAbove);
         if (pd.healthCurrent <= 0)
         {
             pd.lastHitReason = dying ?? pd.lastHitReason;
@@ -115,15 +121,17 @@ public sealed class SurvivalNeeds : Behaviour
     /// <paramref name="warmthTarget"/> at <paramref name="warmthPerSecond"/>. Returns what is costing health
     /// (hunger, thirst, cold), or null when nothing does.
     /// </summary>
-    public static string? Step(PlayerData pd, float dt, float warmthTarget, float warmthPerSecond)
+    public static string? Step(PlayerData pd, float dt, float warmthTarget, float warmthPerSecond, bool running = false)
     {
         // the rates are signed: satiety and water fall by adding them
         pd.fulnessCurrent = Math.Clamp(pd.fulnessCurrent + pd.fulnessRegenPerSecond * dt, 0, pd.fulnessMax);
         pd.waterCurrent = Math.Clamp(pd.waterCurrent + pd.waterRegenPerSecond * dt, 0, pd.waterMax);
 
         // energy comes back up to the ceiling it has now, never past it; above it (a load) it is left alone
+        // running spends it instead
         float ceiling = MathF.Min(pd.maxEnergyCurrent, pd.energyMax);
-        if (pd.energyCurrent < ceiling) pd.energyCurrent = MathF.Min(ceiling, pd.energyCurrent + pd.energyRegenPerSecond * dt);
+        if (running) pd.energyCurrent -= RunEnergyPerSecond * dt;
+        else if (pd.energyCurrent < ceiling) pd.energyCurrent = MathF.Min(ceiling, pd.energyCurrent + pd.energyRegenPerSecond * dt);
         pd.energyCurrent = Math.Clamp(pd.energyCurrent, 0, pd.energyMax);
 
         pd.warm2Current = Math.Clamp(MoveToward(pd.warm2Current, warmthTarget, warmthPerSecond * dt), 0, pd.warm2Max);

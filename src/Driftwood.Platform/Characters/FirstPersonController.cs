@@ -74,7 +74,10 @@ public sealed class FirstPersonController : Behaviour
     public bool IsGrounded { get; private set; }
     /// <summary>The player is walking or swimming under its own input.</summary>
     public bool IsMoving { get; private set; }
+    /// <summary>Running on the Run button while moving on foot; false while <see cref="CanRun"/> is off.</summary>
     public bool IsRunning { get; private set; }
+    /// <summary>Whether the Run button runs (the game turns it off while the player has no energy left).</summary>
+    public bool CanRun { get; set; } = true;
     public bool Jumped { get; private set; }
     public RigidBody Body => body;
     public CapsuleCollider Capsule => capsule;
@@ -184,7 +187,7 @@ public sealed class FirstPersonController : Behaviour
         var input = Object.Runtime.Input;
         var move = ReadMove();
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
-        IsRunning = input.GetButton("Run") && !IsSwimming;
+        IsRunning = input.GetButton("Run") && !IsSwimming && CanRun && move.LengthSquared() > 0.01f;
         float speed = IsSwimming ? SwimSpeed : IsRunning ? RunSpeed : WalkSpeed;
 
         var rot = Transform.Rotation;

@@ -35,6 +35,35 @@ public class SurvivalNeedsTests
     }
 
     [Fact]
+    public void Running_spends_energy_until_none_is_left_then_the_player_walks_until_some_has_come_back()
+    {
+        using var play = new PlayScene();
+        var pd = Pd(play);
+        var fps = play.Rt.Instance<FirstPersonController>()!;
+        pd.energyCurrent = 12;
+        play.TestHost.Hold(Key.LeftShift);
+        play.Step(3);
+        Assert.False(fps.IsRunning, "standing with the Run key held is not running");
+
+        play.TestHost.Hold(Key.W);
+        play.Run(1);
+        Assert.True(fps.IsRunning);
+        Assert.InRange(pd.energyCurrent, 12 - SurvivalNeeds.RunEnergyPerSecond - 0.5f, 12 - SurvivalNeeds.RunEnergyPerSecond + 0.5f);
+
+        play.Run(2); // spent: walking now, and energy comes back
+        Assert.False(fps.IsRunning);
+        Assert.False(fps.CanRun);
+        float spent = pd.energyCurrent;
+        play.Run(1);
+        Assert.True(pd.energyCurrent > spent);
+
+        // with some breath back, the held key runs again
+        pd.energyCurrent = SurvivalNeeds.RunAgainAbove + 1;
+        play.Step(5);
+        Assert.True(fps.IsRunning);
+    }
+
+    [Fact]
     public void Energy_comes_back_at_its_rate_up_to_the_ceiling_it_has_now_and_no_further()
     {
         using var play = new PlayScene();
