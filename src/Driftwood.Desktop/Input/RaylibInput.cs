@@ -185,13 +185,20 @@ public sealed class RaylibInput : IDisposable
         else EnableCursor();
     }
 
-    /// <summary>Focus lost: let go of every key (their releases go to the other window) and free the cursor.</summary>
+    /// <summary>
+    /// Focus lost: let go of every key and button the keyboard and mouse held (their releases go to the other
+    /// window) and free the cursor. What a script holds is no device's and stays held until the script lets go,
+    /// so a scripted run does not change when another window takes the focus.
+    /// </summary>
     public void FocusChanged(GameRuntime rt, bool nowFocused)
     {
         focused = nowFocused;
         if (!nowFocused)
         {
-            rt.Input.ReleaseAll();
+            for (int i = 1; i < lastKey.Length; i++)
+                if (lastKey[i]) rt.Input.SetKey((Key)i, false);
+            for (int b = 0; b < lastButton.Length; b++)
+                if (lastButton[b]) rt.Input.SetMouseButton((PMouseButton)b, false);
             Array.Clear(lastKey);
             Array.Clear(lastButton);
             Array.Clear(rawHeld);

@@ -20,6 +20,8 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
     public const string GameStartKey = "gameStart";
     public const string TutorKey = "tutor";
     public const string TutorStageKey = "tutor_";
+    /// <summary>The named sound of the island's music.</summary>
+    public const string MusicName = "music";
     public const string AdsOnStartKey = "ADSonStart";
     public const string ExitsToMenuKey = "ADS_EXITTOMENU";
     public const string WaterName = "WaterProDaytime";
@@ -164,6 +166,16 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
         }
         freeRestart?.SetActive(true);
         Started = true;
+        // the island's music runs from the first frame, not only from the first time a pause ends
+        if (soundMain is { IsPlaying: false, IsPaused: false }) StartMusic();
+    }
+
+    /// <summary>Starts the music from its beginning, counted in the state dump like every named sound.</summary>
+    private void StartMusic()
+    {
+        if (soundMain == null) return;
+        soundMain.Play();
+        PlayedSounds.For(Object.Runtime).Count(MusicName);
     }
 
     /// <summary>
@@ -209,7 +221,7 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
             soundMenu?.Pause();
             // the music takes up where the pause stopped it
             if (soundMain is { IsPaused: true }) soundMain.Resume();
-            else soundMain?.Play();
+            else StartMusic();
             if (soundStep != null) soundStep.Volume *= 10f;
         }
     }

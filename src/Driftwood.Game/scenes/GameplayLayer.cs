@@ -85,14 +85,13 @@ public sealed class GameplayLayer
             ScreenGameGUI = layer.Inventory.Hud,
             deathParticleTemplate = DustPuffTemplate,
             crystalSpriteTemplate = InventoryUi.CrystalBadgeTemplate,
-            soundMain = sounds.SourceOf("music"),
+            soundMain = sounds.SourceOf(GameController.MusicName),
             soundMenu = sounds.SourceOf("pauseMusic"),
             // steps only sound while the world runs; the pause quietens the one heard most
             soundStep = sounds.SourceOf(PlayerSounds.StepGrass),
             soundEat = sounds.SourceOf("eat"),
             simpleFader = SimpleFader.Build().Object,
         };
-        if (gm.soundMain != null) gm.soundMain.PlayOnStart = true;
         player.AddComponent<PlayerSounds>();
         player.AddComponent<SurvivalNeeds>();
         root.AddComponent<ScreenShooter>();

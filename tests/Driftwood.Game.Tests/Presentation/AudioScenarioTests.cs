@@ -25,7 +25,8 @@ public class AudioScenarioTests
     public void Walking_a_chest_and_a_click_each_sound_and_the_dump_counts_them()
     {
         using var play = new PlayScene();
-        Assert.Empty(Audio(play));
+        // before the player does anything only the music has started
+        Assert.Equal(new[] { "music" }, Audio(play).Select(kv => kv.Key));
 
         Play(play, """
             key W down
