@@ -12,7 +12,17 @@ public sealed class GameProcess : IDisposable
     private static readonly Lazy<string> SharedDisplay = new(() =>
     {
         var current = System.Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current)) return current;
+        return string.IsNullOrEmpty(current) ? StartXvfb() : current;
+    });
+
+    /// <summary>
+    /// A private Xvfb for the runs driven by the real X mouse and keyboard: the pointer they move is the whole
+    /// screen's, so on the shared display it would turn the view of every other window test running beside them.
+    /// </summary>
+    private static readonly Lazy<string> RealInputScreen = new(StartXvfb);
+
+    private static string StartXvfb()
+    {
         // a small shell keeps the server only as long as this test process lives, however the process ends
         var watch = $"Xvfb -displayfd 1 -screen 0 1280x720x24 -nolisten tcp 2>/dev/null & x=$!; trap 'kill $x' EXIT INT TERM; " +
                     $"while kill -0 {System.Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done";
@@ -26,10 +36,14 @@ public sealed class GameProcess : IDisposable
         if (string.IsNullOrWhiteSpace(number))
             throw new InvalidOperationException("Window tests need an X display: set DISPLAY, or install Xvfb (apt-get install xvfb) so they start one.");
         return ":" + number.Trim();
-    });
+    }
 
-    public GameProcess()
+    private readonly bool realInput;
+
+    /// <param name="realInput">the run is driven by the real X mouse and keyboard (xdotool): it gets a screen of its own</param>
+    public GameProcess(bool realInput = false)
     {
+        this.realInput = realInput;
         Folder = Path.Combine(Path.GetTempPath(), "driftwood-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Folder);
         DataDir = Path.Combine(Folder, "data");
@@ -80,7 +94,7 @@ public sealed class GameProcess : IDisposable
         psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Folder, "xdg-data");
         if (!window) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = SharedDisplay.Value;
+        else psi.Environment["DISPLAY"] = OwnDisplay;
         foreach (var (k, v) in Environment) psi.Environment[k] = v;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
@@ -94,8 +108,13 @@ public sealed class GameProcess : IDisposable
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>The display window runs use (for tools that drive the window from outside, like xdotool).</summary>
+    /// <summary>The display window runs use.</summary>
     public static string Display => SharedDisplay.Value;
+
+    /// <summary>The screen of the runs driven from outside with xdotool (and the one xdotool must talk to).</summary>
+    public static string RealInputDisplay => RealInputScreen.Value;
+
+    private string OwnDisplay => realInput ? RealInputScreen.Value : SharedDisplay.Value;
 
     /// <summary>Starts a windowed run and leaves it going; read its result with <see cref="Finish"/>.</summary>
     public Process StartWindowed(params string[] args)
@@ -104,7 +123,7 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
-        psi.Environment["DISPLAY"] = SharedDisplay.Value;
+        psi.Environment["DISPLAY"] = OwnDisplay;
         foreach (var (k, v) in Environment) psi.Environment[k] = v;
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
     }

@@ -15,7 +15,7 @@ public class PlayWindowRealInputTests
     [Fact]
     public void An_xdotool_click_with_press_and_release_together_presses_the_start_button()
     {
-        using var game = new GameProcess();
+        using var game = new GameProcess(realInput: true);
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--seconds", "6", "--dump-state", "s.json");
         var window = FocusedWindowOf(run);
         Thread.Sleep(800);
@@ -33,7 +33,7 @@ public class PlayWindowRealInputTests
     [Fact]
     public void After_Esc_and_a_click_on_Resume_a_mouse_move_turns_the_view()
     {
-        using var game = new GameProcess();
+        using var game = new GameProcess(realInput: true);
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "9", "--dump-state", "s.json");
         var window = FocusedWindowOf(run);
         Thread.Sleep(2500);
@@ -70,7 +70,7 @@ public class PlayWindowRealInputTests
     [Fact]
     public void A_real_F12_writes_the_games_picture_and_nothing_into_the_folder_the_game_started_from()
     {
-        using var game = new GameProcess();
+        using var game = new GameProcess(realInput: true);
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--seconds", "5");
         var window = FocusedWindowOf(run);
         Thread.Sleep(2500);

@@ -7,7 +7,7 @@ internal static class RealInput
     {
         var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = GameProcess.Display;
+        psi.Environment["DISPLAY"] = GameProcess.RealInputDisplay;
         System.Diagnostics.Process? started;
         try { started = System.Diagnostics.Process.Start(psi); }
         catch (System.ComponentModel.Win32Exception ex) { throw new InvalidOperationException("these tests need xdotool (apt-get install xdotool)", ex); }

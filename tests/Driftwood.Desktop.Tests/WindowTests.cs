@@ -212,7 +212,7 @@ public class RealInputTests
     [Fact]
     public void Real_keyboard_and_mouse_walk_and_turn_the_camera()
     {
-        using var game = new GameProcess();
+        using var game = new GameProcess(realInput: true);
         // where the player stands and looks when the game scene opens
         var first = game.RunHeadless("--headless", "--data-dir", game.DataDir, "--scene", "game", "--frames", "1", "--dump-state", "start.json");
         Assert.True(first.ExitCode == 0, first.ToString());
@@ -247,7 +247,7 @@ public class RealInputTests
     [Fact]
     public void Clicking_the_start_button_where_it_is_drawn_starts_the_game()
     {
-        using var game = new GameProcess();
+        using var game = new GameProcess(realInput: true);
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--seconds", "6", "--dump-state", "s.json");
         var window = WindowOf(run);
         Xdotool("windowraise", window);
