@@ -38,6 +38,7 @@ public sealed class ControlsOverlay : Behaviour
         ("Crafting", "Crafting", null),
         ("Map", "Map", null),
         ("Skills", "Skills", null),
+        ("How you are", "Status", null),
         ("Pause", "Pause", null),
         ("Controls", "Controls", null),
         ("Full screen", null, "F11"),

@@ -248,14 +248,16 @@ public sealed class StatusPanel : Behaviour
     }
 }
 
-/// <summary>H shows and hides the status panel in play.</summary>
+/// <summary>The "Status" key (H unless rebound) shows and hides the status panel in play.</summary>
 public sealed class StatusPanelKey : Behaviour
 {
+    public const string Action = "Status";
+    /// <summary>The key bound to the panel out of the box.</summary>
     public const Key ToggleKey = Key.H;
     public StatusPanel? panel;
 
     protected override void OnUpdate()
     {
-        if (panel != null && Input.GetKeyDown(ToggleKey) && Object.Runtime.Input.WorldInputEnabled) panel.Toggle();
+        if (panel != null && Input.GetButtonDown(Action) && Object.Runtime.Input.WorldInputEnabled) panel.Toggle();
     }
 }

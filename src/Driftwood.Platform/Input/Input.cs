@@ -223,6 +223,7 @@ public sealed class InputBindings
         ["Console"] = new[] { Key.Grave },
         ["Screenshot"] = new[] { Key.F12 },
         ["Controls"] = new[] { Key.F1 },
+        ["Status"] = new[] { Key.H },
     };
 
     public IReadOnlyDictionary<string, Key[]> All => map;
