@@ -12,7 +12,7 @@ namespace Driftwood.Desktop.Rendering;
 
 /// <summary>
 /// Draws the main camera's view of a runtime: the sky (or the camera's clear colour), then every visible
-/// mesh renderer lit by the sun and ambient light and faded into the fog; transparent surfaces last, far
+/// mesh renderer lit by the sun, the ambient light and the nearest point lights, faded into the fog; transparent surfaces last, far
 /// to near. Per-frame work allocates nothing once the lists have grown.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(float distance, MeshRenderer renderer)> transparent = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarToNear = (a, b) => b.distance.CompareTo(a.distance);
     private readonly Frustum frustum = new();
+    private readonly PointLights points = new();
     private float lastUnlit = -1;
     private readonly Material fallbackMaterial = new("default");
 
@@ -157,11 +158,12 @@ public sealed class SceneRenderer : IDisposable
                     Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, aspect, near, far));
         float viewDistance = Math.Min(far, rs.ViewDistance > 0 ? rs.ViewDistance : far);
 
-        if (shaders.LitValid) SetFrameUniforms(shaders.Lit, shaders.LitLocs, rs, eye, sunDir, sunColor);
-        if (shaders.LitInstancedValid) SetFrameUniforms(shaders.LitInstanced, shaders.LitInstancedLocs, rs, eye, sunDir, sunColor);
+        points.Pick(rt.Registry<Light>().Items, eye, viewDistance);
+        if (shaders.LitValid) SetFrameUniforms(shaders.Lit, shaders.LitLocs, rs, eye, sunDir, sunColor, points);
+        if (shaders.LitInstancedValid) SetFrameUniforms(shaders.LitInstanced, shaders.LitInstancedLocs, rs, eye, sunDir, sunColor, points);
         if (shaders.WaterValid)
         {
-            SetFrameUniforms(shaders.Water, shaders.WaterLocs, rs, eye, sunDir, sunColor);
+            SetFrameUniforms(shaders.Water, shaders.WaterLocs, rs, eye, sunDir, sunColor, points);
             ShaderSet.Set(shaders.Water, shaders.WaterTime, rt.TimeState.Time);
         }
         lastUnlit = -1;
@@ -279,8 +281,11 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool IsUnlit(Material m) => m.Shader is ShaderKind.Unlit or ShaderKind.Particle or ShaderKind.Sky;
 
-    private static void SetFrameUniforms(Shader s, ShaderSet.LitLocations l, RenderSettings rs, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
+    private static void SetFrameUniforms(Shader s, ShaderSet.LitLocations l, RenderSettings rs, Vector3 eye, Vector3 sunDir, Vector3 sunColor, PointLights points)
     {
+        ShaderSet.Set(s, l.PointCount, points.Count);
+        ShaderSet.Set(s, l.PointPosRange, points.PositionRange, points.Count);
+        ShaderSet.Set(s, l.PointColor, points.Colour, points.Count);
         ShaderSet.Set(s, l.SunDir, sunDir);
         ShaderSet.Set(s, l.SunColor, sunColor);
         ShaderSet.Set(s, l.Ambient, Rgb(rs.AmbientColor));

@@ -31,13 +31,26 @@ public sealed class ShaderSet : IDisposable
         uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
         uniform vec3 fogColor; uniform float fogStart; uniform float fogEnd; uniform vec3 viewPos;
         uniform float unlit;
+        uniform int pointCount; uniform vec4 pointPosRange[8]; uniform vec3 pointColor[8];
         out vec4 finalColor;
         void main() {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -sunDir), 0.0);
-            vec3 lit = mix(albedo.rgb * (ambient + sunColor * ndl), albedo.rgb, unlit);
+            vec3 light = ambient + sunColor * ndl;
+            // point lights (fires, torches): a bright core that fades smoothly to nothing at the range,
+            // without a rim. With none near, the loop does not run and costs nothing per pixel.
+            for (int i = 0; i < pointCount; i++) {
+                vec3 toLight = pointPosRange[i].xyz - fragPosition;
+                float q = dot(toLight, toLight) / (pointPosRange[i].w * pointPosRange[i].w);
+                if (q < 1.0) {
+                    float w = 1.0 - q;
+                    float nl = max(dot(n, toLight * inversesqrt(max(dot(toLight, toLight), 1e-6))), 0.0);
+                    light += pointColor[i] * (nl * w * w / (1.0 + 4.0 * q));
+                }
+            }
+            vec3 lit = mix(albedo.rgb * light, albedo.rgb, unlit);
             float f = clamp((fogEnd - length(viewPos - fragPosition)) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, lit, f), albedo.a);
         }
@@ -186,8 +199,13 @@ public sealed class ShaderSet : IDisposable
     public readonly struct LitLocations
     {
         public readonly int SunDir, SunColor, Ambient, FogColor, FogStart, FogEnd, ViewPos, Unlit;
+        /// <summary>The point-light uniforms (−1 in shaders that have none, like the sea's).</summary>
+        public readonly int PointCount, PointPosRange, PointColor;
         public LitLocations(Shader s)
         {
+            PointCount = GetShaderLocation(s, "pointCount");
+            PointPosRange = GetShaderLocation(s, "pointPosRange");
+            PointColor = GetShaderLocation(s, "pointColor");
             SunDir = GetShaderLocation(s, "sunDir"); SunColor = GetShaderLocation(s, "sunColor");
             Ambient = GetShaderLocation(s, "ambient"); FogColor = GetShaderLocation(s, "fogColor");
             FogStart = GetShaderLocation(s, "fogStart"); FogEnd = GetShaderLocation(s, "fogEnd");
@@ -214,6 +232,19 @@ public sealed class ShaderSet : IDisposable
     public static void Set(Shader s, int loc, Vector2 v) { if (loc >= 0) SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2); }
     public static void Set(Shader s, int loc, Vector4 v) { if (loc >= 0) SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); }
     public static void Set(Shader s, int loc, float v) { if (loc >= 0) SetShaderValue(s, loc, v, ShaderUniformDataType.Float); }
+    public static void Set(Shader s, int loc, int v) { if (loc >= 0) SetShaderValue(s, loc, v, ShaderUniformDataType.Int); }
+
+    public static unsafe void Set(Shader s, int loc, Vector4[] v, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        fixed (Vector4* p = v) SetShaderValueV(s, loc, p, ShaderUniformDataType.Vec4, count);
+    }
+
+    public static unsafe void Set(Shader s, int loc, Vector3[] v, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        fixed (Vector3* p = v) SetShaderValueV(s, loc, p, ShaderUniformDataType.Vec3, count);
+    }
 
     public void Dispose()
     {
