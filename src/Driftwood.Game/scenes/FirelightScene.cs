@@ -89,9 +89,12 @@ public static class FirelightScene
         Box("Flame", fire, new Vector3(0, 0.35f, 0), new Vector3(0.22f, 0.4f, 0.22f), flame, 45);
         AddLight("Fire Light", FireAt, 10f, 1.6f, fire);
 
-        // a wall of planks behind the fire for the glow to climb
+        // a wall of planks behind the fire for the glow to climb; the planks share a mesh and a material
+        // and never move, so they go through the instanced draw while the sand goes through the plain one
         var plank = new Material("plank") { Color = new Color32(150, 118, 84).ToColor() };
-        Box("Wall", null, new Vector3(0, 1.2f, -2.2f), new Vector3(5f, 2.4f, 0.2f), plank, 0);
+        var wall = new SceneObject("Wall");
+        for (int i = 0; i < 12; i++)
+            Box("Plank", wall, new Vector3(-2.5f + 0.21f + i * 0.42f, 1.2f, -2.2f), new Vector3(0.4f, 2.4f, 0.2f), plank, 0).IsStatic = true;
 
         // a torch on a pole to the right
         var torch = new SceneObject("Torch");
@@ -100,7 +103,7 @@ public static class FirelightScene
         AddLight("Torch Light", TorchAt + new Vector3(0, 0.1f, 0), 6f, 1.4f, torch);
     }
 
-    private static void Box(string name, SceneObject? parent, Vector3 at, Vector3 size, Material m, float yaw)
+    private static MeshRenderer Box(string name, SceneObject? parent, Vector3 at, Vector3 size, Material m, float yaw)
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.Position = at;
@@ -109,6 +112,7 @@ public static class FirelightScene
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = Cube;
         r.Material = m;
+        return r;
     }
 
     private static readonly Mesh Cube = PlaceholderScenes.Cube();
