@@ -32,6 +32,9 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarToNear = (a, b) => b.distance.CompareTo(a.distance);
     private readonly Frustum frustum = new();
     private readonly PointLights points = new();
+    // the lit shaders of this frame: with point lights when any are near, else the cheaper ones without
+    private Shader lit, litInstanced;
+    private ShaderSet.LitLocations litLocs, litInstancedLocs;
     private float lastUnlit = -1;
     private readonly Material fallbackMaterial = new("default");
 
@@ -159,8 +162,9 @@ public sealed class SceneRenderer : IDisposable
         float viewDistance = Math.Min(far, rs.ViewDistance > 0 ? rs.ViewDistance : far);
 
         points.Pick(rt.Registry<Light>().Items, eye, viewDistance);
-        if (shaders.LitValid) SetFrameUniforms(shaders.Lit, shaders.LitLocs, rs, eye, sunDir, sunColor, points);
-        if (shaders.LitInstancedValid) SetFrameUniforms(shaders.LitInstanced, shaders.LitInstancedLocs, rs, eye, sunDir, sunColor, points);
+        ChooseLitShaders(points.Count > 0);
+        if (shaders.LitValid) SetFrameUniforms(lit, litLocs, rs, eye, sunDir, sunColor, points);
+        if (shaders.LitInstancedValid) SetFrameUniforms(litInstanced, litInstancedLocs, rs, eye, sunDir, sunColor, points);
         if (shaders.WaterValid)
         {
             SetFrameUniforms(shaders.Water, shaders.WaterLocs, rs, eye, sunDir, sunColor, points);
@@ -257,7 +261,7 @@ public sealed class SceneRenderer : IDisposable
                 SetMaterial(ref instancedMaterial, m);
                 if (unlit != lastInstancedUnlit)
                 {
-                    ShaderSet.Set(shaders.LitInstanced, shaders.LitInstancedLocs.Unlit, unlit);
+                    ShaderSet.Set(litInstanced, litInstancedLocs.Unlit, unlit);
                     lastInstancedUnlit = unlit;
                 }
                 DrawMeshInstanced(gpu, instancedMaterial, b.Transforms, b.Count);
@@ -275,8 +279,23 @@ public sealed class SceneRenderer : IDisposable
     private void SetUnlit(float unlit)
     {
         if (!shaders.LitValid || unlit == lastUnlit) return;
-        ShaderSet.Set(shaders.Lit, shaders.LitLocs.Unlit, unlit);
+        ShaderSet.Set(lit, litLocs.Unlit, unlit);
         lastUnlit = unlit;
+    }
+
+    /// <summary>
+    /// The point-lit pair when this frame has point lights near (and both compiled), else the plain pair.
+    /// A shader that failed leaves raylib's default in the material, as at start.
+    /// </summary>
+    private void ChooseLitShaders(bool withPoints)
+    {
+        bool points = withPoints && shaders.LitPointsValid && shaders.LitPointsInstancedValid;
+        lit = points ? shaders.LitPoints : shaders.Lit;
+        litLocs = points ? shaders.LitPointsLocs : shaders.LitLocs;
+        litInstanced = points ? shaders.LitPointsInstanced : shaders.LitInstanced;
+        litInstancedLocs = points ? shaders.LitPointsInstancedLocs : shaders.LitInstancedLocs;
+        if (shaders.LitValid) material.Shader = lit;
+        if (shaders.LitInstancedValid) instancedMaterial.Shader = litInstanced;
     }
 
     private static bool IsUnlit(Material m) => m.Shader is ShaderKind.Unlit or ShaderKind.Particle or ShaderKind.Sky;

@@ -24,14 +24,17 @@ public sealed class ShaderSet : IDisposable
         }
         """;
 
-    private const string LitFragment = """
+    // The lit surface shader, built twice: without point lights (most frames, every pixel as cheap as can
+    // be on a software renderer) and with them, where "$POINTS" becomes the point-light declarations and
+    // "$ADD_POINTS" their loop.
+    private const string LitFragmentTemplate = """
         #version 330
         in vec3 fragPosition; in vec3 fragNormal; in vec2 fragTexCoord; in vec4 fragColor;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
         uniform vec3 fogColor; uniform float fogStart; uniform float fogEnd; uniform vec3 viewPos;
         uniform float unlit;
-        uniform int pointCount; uniform vec4 pointPosRange[8]; uniform vec3 pointColor[8];
+        $POINTS
         out vec4 finalColor;
         void main() {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -39,22 +42,31 @@ public sealed class ShaderSet : IDisposable
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -sunDir), 0.0);
             vec3 light = ambient + sunColor * ndl;
-            // point lights (fires, torches): a bright core that fades smoothly to nothing at the range,
-            // without a rim. With none near, the loop does not run and costs nothing per pixel.
-            for (int i = 0; i < pointCount; i++) {
-                vec3 toLight = pointPosRange[i].xyz - fragPosition;
-                float q = dot(toLight, toLight) / (pointPosRange[i].w * pointPosRange[i].w);
-                if (q < 1.0) {
-                    float w = 1.0 - q;
-                    float nl = max(dot(n, toLight * inversesqrt(max(dot(toLight, toLight), 1e-6))), 0.0);
-                    light += pointColor[i] * (nl * w * w / (1.0 + 4.0 * q));
-                }
-            }
+            $ADD_POINTS
             vec3 lit = mix(albedo.rgb * light, albedo.rgb, unlit);
             float f = clamp((fogEnd - length(viewPos - fragPosition)) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, lit, f), albedo.a);
         }
         """;
+
+    private const string PointDeclarations = "uniform int pointCount; uniform vec4 pointPosRange[8]; uniform vec3 pointColor[8];";
+
+    // fires and torches: a bright core that fades smoothly to nothing at the range, without a rim
+    private const string PointLoop = """
+        for (int i = 0; i < pointCount; i++) {
+                vec3 toLight = pointPosRange[i].xyz - fragPosition;
+                float d2 = dot(toLight, toLight);
+                float q = d2 / (pointPosRange[i].w * pointPosRange[i].w);
+                if (q < 1.0) {
+                    float w = 1.0 - q;
+                    float nl = max(dot(n, toLight) * inversesqrt(max(d2, 1e-6)), 0.0);
+                    light += pointColor[i] * (nl * w * w / (1.0 + 4.0 * q));
+                }
+            }
+        """;
+
+    private static string LitFragment(bool points) =>
+        LitFragmentTemplate.Replace("$POINTS", points ? PointDeclarations : "").Replace("$ADD_POINTS", points ? PointLoop : "");
 
     // raylib hands DrawMeshInstanced the per-instance matrix as an attribute and view×projection as mvp
     private const string LitInstancedVertex = """
@@ -160,11 +172,13 @@ public sealed class ShaderSet : IDisposable
 
     public ShaderSet(Logger log)
     {
-        Lit = Load("lit", LitVertex, LitFragment, log, out LitValid);
-        LitInstanced = Load("instanced lit", LitInstancedVertex, LitFragment, log, out LitInstancedValid);
-        if (LitInstancedValid)
-            unsafe { LitInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(LitInstanced, "instanceTransform"); }
+        Lit = Load("lit", LitVertex, LitFragment(false), log, out LitValid);
+        LitInstanced = LoadInstanced("instanced lit", LitFragment(false), log, out LitInstancedValid);
         LitInstancedLocs = new LitLocations(LitInstanced);
+        LitPoints = Load("point-lit", LitVertex, LitFragment(true), log, out LitPointsValid);
+        LitPointsLocs = new LitLocations(LitPoints);
+        LitPointsInstanced = LoadInstanced("instanced point-lit", LitFragment(true), log, out LitPointsInstancedValid);
+        LitPointsInstancedLocs = new LitLocations(LitPointsInstanced);
         Sky = Load("sky", SkyVertex, SkyFragment, log, out SkyValid);
         Water = Load("water", LitVertex, WaterFragment, log, out WaterValid);
         WaterLocs = new LitLocations(Water);
@@ -180,6 +194,13 @@ public sealed class ShaderSet : IDisposable
     public readonly Shader LitInstanced;
     public readonly bool LitInstancedValid;
     public readonly LitLocations LitInstancedLocs;
+    /// <summary>The same lit shaders with the nearest point lights added (used in frames that have any).</summary>
+    public readonly Shader LitPoints;
+    public readonly bool LitPointsValid;
+    public readonly LitLocations LitPointsLocs;
+    public readonly Shader LitPointsInstanced;
+    public readonly bool LitPointsInstancedValid;
+    public readonly LitLocations LitPointsInstancedLocs;
     public readonly Shader Water;
     public readonly bool WaterValid;
     public readonly LitLocations WaterLocs;
@@ -193,6 +214,13 @@ public sealed class ShaderSet : IDisposable
         var s = LoadShaderFromMemory(vs, fs);
         valid = IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
         if (!valid) log.Warning($"The {name} shader did not compile on this graphics driver; drawing falls back to plain colours.");
+        return s;
+    }
+
+    private static Shader LoadInstanced(string name, string fs, Logger log, out bool valid)
+    {
+        var s = Load(name, LitInstancedVertex, fs, log, out valid);
+        if (valid) unsafe { s.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(s, "instanceTransform"); }
         return s;
     }
 
@@ -250,6 +278,8 @@ public sealed class ShaderSet : IDisposable
     {
         if (LitValid) UnloadShader(Lit);
         if (LitInstancedValid) UnloadShader(LitInstanced);
+        if (LitPointsValid) UnloadShader(LitPoints);
+        if (LitPointsInstancedValid) UnloadShader(LitPointsInstanced);
         if (SkyValid) UnloadShader(Sky);
         if (WaterValid) UnloadShader(Water);
     }
