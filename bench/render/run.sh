@@ -3,8 +3,12 @@
 # forest's edge facing the trees (forest-edge.txt), measured for 60 s with Mesa's own frame counter.
 # Prints the median frames per second and the 95th-percentile frame time. Needs xvfb-run and Mesa;
 # not part of the test suite.
+#   run.sh                   the forest edge by day, no point lights
+#   run.sh campfire-night    the same place at midnight beside a campfire and a torch (two point lights)
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+view="${1:-forest-edge}"
+[ -f "$here/$view.txt" ] || { echo "no view script $here/$view.txt" >&2; exit 2; }
 repo="$(cd "$here/../.." && pwd)"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
@@ -21,7 +25,7 @@ JSON
 XDG_CONFIG_HOME="$work/config" \
 GALLIUM_HUD=fps,frametime GALLIUM_HUD_VISIBLE=false GALLIUM_HUD_PERIOD=1 GALLIUM_HUD_DUMP_DIR="$work/hud" \
   xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --scene game --data-dir "$work/data" \
-  --script "$here/forest-edge.txt" --dump-state "$work/state.json" >"$work/game.log" 2>&1 || {
+  --script "$here/$view.txt" --dump-state "$work/state.json" >"$work/game.log" 2>&1 || {
     echo "the game failed; its log:" >&2; cat "$work/game.log" >&2; exit 1; }
 
 python3 - "$work/hud" "$work/state.json" <<'PY'

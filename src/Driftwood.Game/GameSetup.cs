@@ -28,6 +28,7 @@ public static class GameSetup
         SoundManager.Register(runtime);
         UiGalleryScene.Register(runtime);
         InventoryPreviewScene.Register(runtime);
+        FirelightScene.Register(runtime);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Driftwood.Desktop.Rendering;
 
 /// <summary>
 /// Draws the main camera's view of a runtime: the sky (or the camera's clear colour), then every visible
-/// mesh renderer lit by the sun and ambient light and faded into the fog; transparent surfaces last, far
+/// mesh renderer lit by the sun, the ambient light and the nearest point lights, faded into the fog; transparent surfaces last, far
 /// to near. Per-frame work allocates nothing once the lists have grown.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -31,6 +31,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(float distance, MeshRenderer renderer)> transparent = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarToNear = (a, b) => b.distance.CompareTo(a.distance);
     private readonly Frustum frustum = new();
+    private readonly PointLights points = new();
+    // the lit shaders of this frame: with point lights when any are near, else the cheaper ones without
+    private Shader lit, litInstanced;
+    private ShaderSet.LitLocations litLocs, litInstancedLocs;
     private float lastUnlit = -1;
     private readonly Material fallbackMaterial = new("default");
 
@@ -157,11 +161,13 @@ public sealed class SceneRenderer : IDisposable
                     Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, aspect, near, far));
         float viewDistance = Math.Min(far, rs.ViewDistance > 0 ? rs.ViewDistance : far);
 
-        if (shaders.LitValid) SetFrameUniforms(shaders.Lit, shaders.LitLocs, rs, eye, sunDir, sunColor);
-        if (shaders.LitInstancedValid) SetFrameUniforms(shaders.LitInstanced, shaders.LitInstancedLocs, rs, eye, sunDir, sunColor);
+        points.Pick(rt.Registry<Light>().Items, eye, viewDistance);
+        ChooseLitShaders(points.Count > 0);
+        if (shaders.LitValid) SetFrameUniforms(lit, litLocs, rs, eye, sunDir, sunColor, points);
+        if (shaders.LitInstancedValid) SetFrameUniforms(litInstanced, litInstancedLocs, rs, eye, sunDir, sunColor, points);
         if (shaders.WaterValid)
         {
-            SetFrameUniforms(shaders.Water, shaders.WaterLocs, rs, eye, sunDir, sunColor);
+            SetFrameUniforms(shaders.Water, shaders.WaterLocs, rs, eye, sunDir, sunColor, points);
             ShaderSet.Set(shaders.Water, shaders.WaterTime, rt.TimeState.Time);
         }
         lastUnlit = -1;
@@ -255,7 +261,7 @@ public sealed class SceneRenderer : IDisposable
                 SetMaterial(ref instancedMaterial, m);
                 if (unlit != lastInstancedUnlit)
                 {
-                    ShaderSet.Set(shaders.LitInstanced, shaders.LitInstancedLocs.Unlit, unlit);
+                    ShaderSet.Set(litInstanced, litInstancedLocs.Unlit, unlit);
                     lastInstancedUnlit = unlit;
                 }
                 DrawMeshInstanced(gpu, instancedMaterial, b.Transforms, b.Count);
@@ -273,14 +279,32 @@ public sealed class SceneRenderer : IDisposable
     private void SetUnlit(float unlit)
     {
         if (!shaders.LitValid || unlit == lastUnlit) return;
-        ShaderSet.Set(shaders.Lit, shaders.LitLocs.Unlit, unlit);
+        ShaderSet.Set(lit, litLocs.Unlit, unlit);
         lastUnlit = unlit;
+    }
+
+    /// <summary>
+    /// The point-lit pair when this frame has point lights near (and both compiled), else the plain pair.
+    /// A shader that failed leaves raylib's default in the material, as at start.
+    /// </summary>
+    private void ChooseLitShaders(bool withPoints)
+    {
+        bool points = withPoints && shaders.LitPointsValid && shaders.LitPointsInstancedValid;
+        lit = points ? shaders.LitPoints : shaders.Lit;
+        litLocs = points ? shaders.LitPointsLocs : shaders.LitLocs;
+        litInstanced = points ? shaders.LitPointsInstanced : shaders.LitInstanced;
+        litInstancedLocs = points ? shaders.LitPointsInstancedLocs : shaders.LitInstancedLocs;
+        if (shaders.LitValid) material.Shader = lit;
+        if (shaders.LitInstancedValid) instancedMaterial.Shader = litInstanced;
     }
 
     private static bool IsUnlit(Material m) => m.Shader is ShaderKind.Unlit or ShaderKind.Particle or ShaderKind.Sky;
 
-    private static void SetFrameUniforms(Shader s, ShaderSet.LitLocations l, RenderSettings rs, Vector3 eye, Vector3 sunDir, Vector3 sunColor)
+    private static void SetFrameUniforms(Shader s, ShaderSet.LitLocations l, RenderSettings rs, Vector3 eye, Vector3 sunDir, Vector3 sunColor, PointLights points)
     {
+        ShaderSet.Set(s, l.PointCount, points.Count);
+        ShaderSet.Set(s, l.PointPosRange, points.PositionRange, points.Count);
+        ShaderSet.Set(s, l.PointColor, points.Colour, points.Count);
         ShaderSet.Set(s, l.SunDir, sunDir);
         ShaderSet.Set(s, l.SunColor, sunColor);
         ShaderSet.Set(s, l.Ambient, Rgb(rs.AmbientColor));

@@ -24,24 +24,49 @@ public sealed class ShaderSet : IDisposable
         }
         """;
 
-    private const string LitFragment = """
+    // The lit surface shader, built twice: without point lights (most frames, every pixel as cheap as can
+    // be on a software renderer) and with them, where "$POINTS" becomes the point-light declarations and
+    // "$ADD_POINTS" their loop.
+    private const string LitFragmentTemplate = """
         #version 330
         in vec3 fragPosition; in vec3 fragNormal; in vec2 fragTexCoord; in vec4 fragColor;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
         uniform vec3 fogColor; uniform float fogStart; uniform float fogEnd; uniform vec3 viewPos;
         uniform float unlit;
+        $POINTS
         out vec4 finalColor;
         void main() {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -sunDir), 0.0);
-            vec3 lit = mix(albedo.rgb * (ambient + sunColor * ndl), albedo.rgb, unlit);
+            vec3 light = ambient + sunColor * ndl;
+            $ADD_POINTS
+            vec3 lit = mix(albedo.rgb * light, albedo.rgb, unlit);
             float f = clamp((fogEnd - length(viewPos - fragPosition)) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, lit, f), albedo.a);
         }
         """;
+
+    private const string PointDeclarations = "uniform int pointCount; uniform vec4 pointPosRange[8]; uniform vec3 pointColor[8];";
+
+    // fires and torches: a bright core that fades smoothly to nothing at the range, without a rim
+    private const string PointLoop = """
+        for (int i = 0; i < pointCount; i++) {
+                vec3 toLight = pointPosRange[i].xyz - fragPosition;
+                float d2 = dot(toLight, toLight);
+                float q = d2 / (pointPosRange[i].w * pointPosRange[i].w);
+                if (q < 1.0) {
+                    float w = 1.0 - q;
+                    float nl = max(dot(n, toLight) * inversesqrt(max(d2, 1e-6)), 0.0);
+                    light += pointColor[i] * (nl * w * w / (1.0 + 4.0 * q));
+                }
+            }
+        """;
+
+    private static string LitFragment(bool points) =>
+        LitFragmentTemplate.Replace("$POINTS", points ? PointDeclarations : "").Replace("$ADD_POINTS", points ? PointLoop : "");
 
     // raylib hands DrawMeshInstanced the per-instance matrix as an attribute and view×projection as mvp
     private const string LitInstancedVertex = """
@@ -147,11 +172,13 @@ public sealed class ShaderSet : IDisposable
 
     public ShaderSet(Logger log)
     {
-        Lit = Load("lit", LitVertex, LitFragment, log, out LitValid);
-        LitInstanced = Load("instanced lit", LitInstancedVertex, LitFragment, log, out LitInstancedValid);
-        if (LitInstancedValid)
-            unsafe { LitInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(LitInstanced, "instanceTransform"); }
+        Lit = Load("lit", LitVertex, LitFragment(false), log, out LitValid);
+        LitInstanced = LoadInstanced("instanced lit", LitFragment(false), log, out LitInstancedValid);
         LitInstancedLocs = new LitLocations(LitInstanced);
+        LitPoints = Load("point-lit", LitVertex, LitFragment(true), log, out LitPointsValid);
+        LitPointsLocs = new LitLocations(LitPoints);
+        LitPointsInstanced = LoadInstanced("instanced point-lit", LitFragment(true), log, out LitPointsInstancedValid);
+        LitPointsInstancedLocs = new LitLocations(LitPointsInstanced);
         Sky = Load("sky", SkyVertex, SkyFragment, log, out SkyValid);
         Water = Load("water", LitVertex, WaterFragment, log, out WaterValid);
         WaterLocs = new LitLocations(Water);
@@ -167,6 +194,13 @@ public sealed class ShaderSet : IDisposable
     public readonly Shader LitInstanced;
     public readonly bool LitInstancedValid;
     public readonly LitLocations LitInstancedLocs;
+    /// <summary>The same lit shaders with the nearest point lights added (used in frames that have any).</summary>
+    public readonly Shader LitPoints;
+    public readonly bool LitPointsValid;
+    public readonly LitLocations LitPointsLocs;
+    public readonly Shader LitPointsInstanced;
+    public readonly bool LitPointsInstancedValid;
+    public readonly LitLocations LitPointsInstancedLocs;
     public readonly Shader Water;
     public readonly bool WaterValid;
     public readonly LitLocations WaterLocs;
@@ -183,11 +217,23 @@ public sealed class ShaderSet : IDisposable
         return s;
     }
 
+    private static Shader LoadInstanced(string name, string fs, Logger log, out bool valid)
+    {
+        var s = Load(name, LitInstancedVertex, fs, log, out valid);
+        if (valid) unsafe { s.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(s, "instanceTransform"); }
+        return s;
+    }
+
     public readonly struct LitLocations
     {
         public readonly int SunDir, SunColor, Ambient, FogColor, FogStart, FogEnd, ViewPos, Unlit;
+        /// <summary>The point-light uniforms (−1 in shaders that have none, like the sea's).</summary>
+        public readonly int PointCount, PointPosRange, PointColor;
         public LitLocations(Shader s)
         {
+            PointCount = GetShaderLocation(s, "pointCount");
+            PointPosRange = GetShaderLocation(s, "pointPosRange");
+            PointColor = GetShaderLocation(s, "pointColor");
             SunDir = GetShaderLocation(s, "sunDir"); SunColor = GetShaderLocation(s, "sunColor");
             Ambient = GetShaderLocation(s, "ambient"); FogColor = GetShaderLocation(s, "fogColor");
             FogStart = GetShaderLocation(s, "fogStart"); FogEnd = GetShaderLocation(s, "fogEnd");
@@ -214,11 +260,26 @@ public sealed class ShaderSet : IDisposable
     public static void Set(Shader s, int loc, Vector2 v) { if (loc >= 0) SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2); }
     public static void Set(Shader s, int loc, Vector4 v) { if (loc >= 0) SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); }
     public static void Set(Shader s, int loc, float v) { if (loc >= 0) SetShaderValue(s, loc, v, ShaderUniformDataType.Float); }
+    public static void Set(Shader s, int loc, int v) { if (loc >= 0) SetShaderValue(s, loc, v, ShaderUniformDataType.Int); }
+
+    public static unsafe void Set(Shader s, int loc, Vector4[] v, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        fixed (Vector4* p = v) SetShaderValueV(s, loc, p, ShaderUniformDataType.Vec4, count);
+    }
+
+    public static unsafe void Set(Shader s, int loc, Vector3[] v, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        fixed (Vector3* p = v) SetShaderValueV(s, loc, p, ShaderUniformDataType.Vec3, count);
+    }
 
     public void Dispose()
     {
         if (LitValid) UnloadShader(Lit);
         if (LitInstancedValid) UnloadShader(LitInstanced);
+        if (LitPointsValid) UnloadShader(LitPoints);
+        if (LitPointsInstancedValid) UnloadShader(LitPointsInstanced);
         if (SkyValid) UnloadShader(Sky);
         if (WaterValid) UnloadShader(Water);
     }

@@ -96,6 +96,7 @@ public sealed class Light : Component
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
+    /// <summary>How far a point light reaches, in metres: its glow fades smoothly to nothing there.</summary>
     public float Range { get; set; } = 10f;
     public bool Enabled { get; set; } = true;
 
