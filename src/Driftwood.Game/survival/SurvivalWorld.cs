@@ -114,7 +114,7 @@ public static class SurvivalWorld
 
         var reach = new SceneObject("CookingReach", obj) { Layer = LayerMask.IgnoreRaycast };
         reach.AddComponent(new CapsuleCollider { IsTrigger = true, Radius = CookingReach, Height = 6f, Center = new Vector3(0, 0.5f, 0) });
-        reach.AddComponent<FireReach>();
+        reach.AddComponent(new FireReach { fire = fire });
         // the fire's warm area: the warmth changer of the survival values goes on this object
         var warm = new SceneObject(WarmAreaName, obj) { Layer = LayerMask.IgnoreRaycast };
         warm.AddComponent(new SphereCollider { IsTrigger = true, Radius = WarmAreaRadius });
