@@ -76,6 +76,32 @@ public static class SkyLooks
             FogStartNight + (FogStartDay - FogStartNight) * light, FogEndNight + (FogEndDay - FogEndNight) * light);
     }
 
+    /// <summary>The grey of a rain cloud's fog at full day; the night keeps its own dark.</summary>
+    public static readonly Color RainFog = new(0.52f, 0.56f, 0.60f);
+
+    /// <summary>
+    /// A look under cloud: <paramref name="overcast"/> from 0 (clear) to 1 (a full shower) dims and greys the sun,
+    /// pulls the fog in and greys it, and dulls the sky.
+    /// </summary>
+    public static SkyLook Overcast(in SkyLook look, float overcast)
+    {
+        float o = Math.Clamp(float.IsFinite(overcast) ? overcast : 0f, 0f, 1f);
+        if (o <= 0f) return look;
+        float l = (look.Sun.R + look.Sun.G + look.Sun.B) / 3f;
+        var grey = new Color(l, l, l);
+        var fogGrey = Color.Lerp(look.Fog, RainFog * (0.25f + 0.75f * look.Light), 0.7f);
+        return look with
+        {
+            Sun = Color.Lerp(look.Sun, grey, 0.6f * o),
+            SunIntensity = look.SunIntensity * (1f - 0.5f * o),
+            Ambient = look.Ambient * (1f - 0.15f * o),
+            Fog = Color.Lerp(look.Fog, fogGrey, o),
+            Horizon = Color.Lerp(look.Horizon, fogGrey, o),
+            FogEndShare = look.FogEndShare * (1f - 0.45f * o),
+            Exposure = look.Exposure * (1f - 0.3f * o),
+        };
+    }
+
     /// <summary>Where the main light travels at a time of day: the sun by day, the moon at night.</summary>
     public static Vector3 SunDirection(float dayFraction) => Vector3.Transform(-Vector3.UnitZ, MathUtil.FromEulerDegrees(At(dayFraction).SunEuler));
 

@@ -24,6 +24,9 @@ public class Rain : Behaviour
     public float t;
     /// <summary>How far above the player's eye the rain is born, so it is falling fast by the time it passes the eye.</summary>
     public float heightAboveEye = 16f;
+    /// <summary>The look the shower's cloud greys, and how fast the cloud gathers and clears (share a second).</summary>
+    public TimeOfDayLook? sky;
+    public float cloudSpeed = 0.08f;
 
     private float loudness = 1f;
 
@@ -49,7 +52,31 @@ public class Rain : Behaviour
         if (!on) Emit(false);
     }
 
-    protected override void OnUpdate() => Step(Time.DeltaTime);
+    protected override void OnUpdate()
+    {
+        Step(Time.DeltaTime);
+        Cloud(Time.DeltaTime);
+    }
+
+    /// <summary>The sky greys while it rains and clears after (under water the cloud stays as it was).</summary>
+    private void Cloud(float dt)
+    {
+        sky ??= Object.Runtime.Instance<TimeOfDayLook>();
+        if (sky == null) return;
+        float target = on ? 1f : 0f;
+        float o = sky.overcast;
+        if (o == target) return;
+        float step = cloudSpeed * dt;
+        sky.overcast = o < target ? MathF.Min(target, o + step) : MathF.Max(target, o - step);
+    }
+
+    /// <summary>Starts a shower now, of 30 to 179 seconds (the script's "call Rain.StartShower").</summary>
+    public void StartShower()
+    {
+        on = true;
+        t = 0;
+        timer = GameRandom.For(Object.Runtime).Range(30, 180);
+    }
 
     /// <summary>One frame of the rain.</summary>
     public void Step(float dt)

@@ -152,11 +152,16 @@ public static class SurvivalWorld
         var obj = new SceneObject(RainName);
         var main = new SceneObject("RainDrops", obj);
         var drops = Effects.Rain(main.AddComponent<ParticleEmitter>());
+        drops.StartSize = drops.EndSize = 0.1f;
+        drops.StartColor = new Color(0.72f, 0.78f, 0.88f, 0.7f);
         drops.PlayOnStart = false;
         var near = new SceneObject("RainNear", obj);
         var mist = Effects.Rain(near.AddComponent<ParticleEmitter>(), areaHalfSize: 6f);
-        mist.RateOverTime = 260;
-        mist.MaxParticles = 700;
+        // the drops that pass close by the eye, where they show best
+        mist.RateOverTime = 700;
+        mist.MaxParticles = 1400;
+        mist.StartSize = mist.EndSize = 0.07f;
+        mist.StartColor = new Color(0.72f, 0.78f, 0.88f, 0.75f);
         mist.PlayOnStart = false;
         var rain = new Rain
         {

@@ -16,6 +16,8 @@ public sealed class TimeOfDayLook : Behaviour
     public Light? sun;
     public Material? skybox;
     public float TimeOfDay = 0.5f;
+    /// <summary>How far a shower's cloud greys the light: 0 clear, 1 a full shower.</summary>
+    public float overcast;
 
     /// <summary>Light fraction of the last applied look: 1 full day, 0 full night.</summary>
     public float LightFraction { get; private set; } = 1f;
@@ -26,20 +28,21 @@ public sealed class TimeOfDayLook : Behaviour
     public bool FogHeld { get; set; }
 
     private SkyLook look;
-    private float applied = float.NaN;
+    private float applied = float.NaN, appliedOvercast;
 
     public static TimeOfDayLook? Instance => GameRuntime.Current.Instance<TimeOfDayLook>();
 
     protected override void OnCreate() => Apply();
     // a time set from outside between two clock readings is lit at the end of the frame; an unchanged one costs nothing
-    protected override void OnLateUpdate() { if (TimeOfDay != applied) Apply(); }
+    protected override void OnLateUpdate() { if (TimeOfDay != applied || overcast != appliedOvercast) Apply(); }
 
     /// <summary>Sets the whole look for <see cref="TimeOfDay"/> now.</summary>
     public void Apply()
     {
         var rs = Object.Runtime.RenderSettings;
         applied = TimeOfDay;
-        look = SkyLooks.At(TimeOfDay);
+        appliedOvercast = overcast;
+        look = SkyLooks.Overcast(SkyLooks.At(TimeOfDay), overcast);
         LightFraction = look.Light;
         SunElevation = look.SunElevation;
         SkyLooks.ApplySun(look, sun ?? rs.Sun);
