@@ -24,7 +24,7 @@ public readonly record struct SkyLook(
 public static class SkyLooks
 {
     public static readonly SkyTone Day = new(new(1f, 0.96f, 0.88f), new(0.40f, 0.43f, 0.50f), new(0.70f, 0.80f, 0.88f), new(0.30f, 0.55f, 0.86f));
-    public static readonly SkyTone Dusk = new(new(1f, 0.58f, 0.30f), new(0.42f, 0.34f, 0.38f), new(0.88f, 0.62f, 0.50f), new(0.26f, 0.30f, 0.55f));
+    public static readonly SkyTone Dusk = new(new(1f, 0.58f, 0.30f), new(0.42f, 0.34f, 0.38f), new(0.95f, 0.55f, 0.38f), new(0.26f, 0.30f, 0.55f));
     public static readonly SkyTone Night = new(new(0.30f, 0.36f, 0.55f), new(0.17f, 0.21f, 0.34f), new(0.06f, 0.08f, 0.15f), new(0.02f, 0.03f, 0.08f));
 
     /// <summary>Compass heading the sun rises from, in degrees.</summary>
@@ -45,8 +45,9 @@ public static class SkyLooks
         // the sun climbs from the east at 0.25, tops at noon, sets in the west a little after 0.75
         float elevation = MathF.Sin((t - 0.25f) * MathF.Tau) * NoonElevation + 7f;
         float light = SmoothStep(-10f, 22f, elevation);
-        float dusk = MathF.Max(0f, 1f - MathF.Abs(light - 0.5f) * 2f);
-        dusk *= dusk;
+        // the haze round the horizon takes the low sun's colour early and long; the light itself only near the middle
+        float haze = MathF.Max(0f, 1f - MathF.Abs(light - 0.5f) * 2f);
+        float dusk = haze * haze;
 
         float heading = SunHeading + (t - 0.25f) * 180f;
         Vector3 euler;
@@ -67,7 +68,7 @@ public static class SkyLooks
             sun = Night.Sun;
         }
         var ambient = Color.Lerp(Color.Lerp(Night.Ambient, Day.Ambient, light), Dusk.Ambient, dusk * 0.5f);
-        var fog = Color.Lerp(Color.Lerp(Night.Fog, Day.Fog, light), Dusk.Fog, dusk * 0.8f);
+        var fog = Color.Lerp(Color.Lerp(Night.Fog, Day.Fog, light), Dusk.Fog, haze * 0.8f);
         var top = Color.Lerp(Color.Lerp(Night.SkyTop, Day.SkyTop, light), Dusk.SkyTop, dusk * 0.4f);
         // the sky material's exposure and blend follow the light fraction: 1.0 and 1 at full day, 0.2 and 0 at full night
         float exposure = light * 0.8f + 0.2f;
@@ -129,6 +130,9 @@ public static class SkyLooks
         if (sky == null) return;
         sky.SetColor("_DayTopColor", Day.SkyTop);
         sky.SetColor("_NightTopColor", Night.SkyTop);
+        // the horizon is the fog's colour, so the far land melts into the sky
+        sky.SetColor("_HorizonColor", look.Horizon);
+        if (sky.HasColor("_GroundColor")) sky.SetColor("_GroundColor", look.Horizon * 0.8f);
         sky.SetFloat("_Exposure", look.Exposure);
         sky.SetFloat("_Blend", 1f - look.NightBlend);
         sky.SetFloat("_Dusk", look.Dusk);

@@ -36,7 +36,6 @@ public static class WorldPlaces
             var kind = r.Enum<SleepingKind>("kind", SleepingKind.Bed);
             var at = Position(r);
             var yaw = r.Float("yaw", 0f);
-            r.RejectUnknownFields();
             return new SleepingPlacement(name, kind, at, yaw);
         });
     }
@@ -49,7 +48,6 @@ public static class WorldPlaces
             var name = Named(r, names, "campfire");
             var at = Position(r);
             var lit = r.Bool("lit", true);
-            r.RejectUnknownFields();
             return new CampfirePlacement(name, at, lit);
         });
     }
