@@ -246,4 +246,25 @@ public class SleepRainFireTests
         }
         Assert.InRange(w.timer, w.minChangeTime, w.maxChangeTime);
     }
+
+    [Fact]
+    public void A_shower_greys_the_island_and_the_sky_clears_after_it()
+    {
+        using var play = new PlayScene();
+        var rs = play.Rt.RenderSettings;
+        play.TestHost.Command("time-of-day", "0.5");
+        play.Gm.daynight!.speed = 0;
+        play.Step(2);
+        float clearEnd = rs.FogEndDistance, clearSun = rs.Sun!.Intensity;
+        var rain = play.Rt.Instance<Rain>()!;
+        rain.StartShower();
+        play.Run(15f);
+        Assert.True(rain.IsRaining);
+        Assert.True(rs.FogEndDistance < clearEnd * 0.7f, $"the rain closes the view in: {rs.FogEndDistance} of {clearEnd}");
+        Assert.True(rs.Sun.Intensity < clearSun * 0.7f);
+        rain.on = false;
+        play.Run(15f);
+        Assert.Equal(clearEnd, rs.FogEndDistance, 0.5f);
+        Assert.Equal(clearSun, rs.Sun.Intensity, 3);
+    }
 }
