@@ -17,6 +17,7 @@ public static class GameSetup
         IslandScene.Register(runtime);
         IslandAutomation.Register(runtime);
         TimeOfDayLook.Register(runtime);
+        Survival.SurvivalWorld.Register(runtime);
         ViewAutomation.Register(runtime);
         // scenes and automation are added here as the subsystems land
         if (runtime.Services.Get<IItemArt>() == null) runtime.Services.Set<IItemArt>(new KitItemArt());

@@ -76,6 +76,8 @@ public class SkyWindowTests
             for (int y = 2; y < 250; y++)
                 for (int x = 2; x < img.Width - 2; x++)
                 {
+                    // the day counter's white letters sit in the top right corner
+                    if (x > img.Width - 280 && y < 80) continue;
                     var p = img.GetPixel(x, y);
                     var side = img.GetPixel(x - 2, y);
                     if (p.R > 70 && p.R > side.R * 2 + 20) n++;

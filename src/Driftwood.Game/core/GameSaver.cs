@@ -37,6 +37,7 @@ public class GameSaver : Behaviour
         pd ??= gm?.playerData;
         var backpack = Object.Runtime.Instance<InventoryBackpack>();
         if (pd != null) pd.scores = PrefsStore.GetInt(ScoresKey, pd.scores);
+        gm?.daynight?.Load();
         if (backpack != null) backpack.maxSize = PrefsStore.GetInt(MaxSizeKey, backpack.maxSize);
         foreach (var kind in EnumNames<ItemType>.Values) LoadItem(kind, hidden: true);
         Object.Runtime.Instance<SkillController>()?.LoadSkills();
@@ -55,6 +56,7 @@ public class GameSaver : Behaviour
     {
         Log.Info("SAVE ALL");
         if (pd != null) PrefsStore.SetInt(ScoresKey, pd.scores);
+        gm?.daynight?.Save();
         var backpack = Object.Runtime.Instance<InventoryBackpack>();
         if (backpack != null) PrefsStore.SetInt(MaxSizeKey, backpack.maxSize);
         Object.Runtime.Instance<SkillController>()?.SaveSkills();

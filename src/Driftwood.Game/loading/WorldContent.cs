@@ -4,7 +4,8 @@ using Driftwood.Game.World;
 namespace Driftwood.Game.Loading;
 
 /// <summary>
-/// content/world.json, read once: the island's shape ("island") and its hand-placed chests ("chests").
+/// content/world.json, read once: the island's shape ("island") and its hand-placed chests ("chests"),
+/// sleeping places ("sleepingPlaces") and campfires ("campfires").
 /// One policy for the whole file: anything wrong in it stops the start with the file, JSON path and
 /// what is wrong named, like every other content file.
 /// </summary>
@@ -13,14 +14,19 @@ public sealed class WorldContent
     public const string FileName = "world.json";
     public const string DisplayName = "content/world.json";
 
-    private WorldContent(IslandSettings island, IReadOnlyList<ChestPlacement> chests)
+    private WorldContent(IslandSettings island, IReadOnlyList<ChestPlacement> chests,
+        IReadOnlyList<SleepingPlacement> sleeping, IReadOnlyList<CampfirePlacement> campfires)
     {
         Island = island;
         Chests = chests;
+        SleepingPlaces = sleeping;
+        Campfires = campfires;
     }
 
     public IslandSettings Island { get; }
     public IReadOnlyList<ChestPlacement> Chests { get; }
+    public IReadOnlyList<SleepingPlacement> SleepingPlaces { get; }
+    public IReadOnlyList<CampfirePlacement> Campfires { get; }
 
     public static WorldContent Load(string path, string displayName = DisplayName)
     {
@@ -55,8 +61,10 @@ public sealed class WorldContent
             }
         }
         var chests = ChestPlacements.ReadList(root, errors);
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests");
+        var sleeping = WorldPlaces.ReadSleeping(root, errors);
+        var campfires = WorldPlaces.ReadCampfires(root, errors);
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests);
+        return new WorldContent(island, chests, sleeping, campfires);
     }
 }

@@ -113,6 +113,7 @@ public sealed class GameplayLayer
         var art = rt.Services.Get<IItemArt>() ?? new PlaceholderItemArt();
         var ground = rt.Services.Get<IslandTerrain>();
         foreach (var c in chests ?? ChestPlacements.For(rt)) layer.Chests.Add(PlaceChest(c, art, ground));
+        SurvivalWorld.Build(rt, gm, layer.Inventory.Hud, LootButtonName);
         return layer;
     }
 

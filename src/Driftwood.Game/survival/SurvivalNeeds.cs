@@ -97,24 +97,17 @@ public sealed class SurvivalNeeds : Behaviour
     {
         if (InWarmArea)
         {
-            float warmest = pd!.nearFire ? FireWarmth : float.MinValue;
+            // a warm area the player stands in names its own warmth; a fire flag without one is a plain fire
+            float warmest = pd!.nearFire ? (pd.warmAreaValue > 0 ? pd.warmAreaValue : FireWarmth) : float.MinValue;
             foreach (var v in warmAreas) warmest = MathF.Max(warmest, v);
             return (warmest, WarmAreaPerSecond);
         }
-        bool cold = (isNight?.Invoke() ?? NightAt(daynight)) || (isRaining?.Invoke() ?? false);
+        bool cold = (isNight?.Invoke() ?? NightAt(daynight)) || (isRaining?.Invoke() ?? Rain.IsRainingIn(Object.Runtime));
         return (cold ? NightWarmth : ComfortableWarmth, pd!.warm2Regen);
     }
 
-    /// <summary>
-    /// Night by the clock: its light fraction runs from 1 at noon to 0 at midnight, and night is the dark
-    /// part of it. No clock: day.
-    /// </summary>
-    public static bool NightAt(DayNightSurvival? clock)
-    {
-        if (clock == null) return false;
-        double light = 1 - Math.Abs(clock.TimeOfDay - 0.5) * 2;
-        return light < NightBelowLight;
-    }
+    /// <summary>Night by the clock (its dark part, as the clock itself tells day from night). No clock: day.</summary>
+    public static bool NightAt(DayNightSurvival? clock) => clock != null && clock.CurrentDayTime == DayTime.Night;
 
     /// <summary>
     /// One stretch of <paramref name="dt"/> seconds of play on the player's values; warmth moves toward

@@ -61,7 +61,7 @@ public class ArtScenesTests
         Assert.Equal(night, look.NightBlend > 0.5f);
         Assert.Equal(night, look.SunIntensity < 0.5f);
         if (!night) Assert.True(look.Top.B > look.Top.R, "a day sky is blue");
-        var dusk = SkyLooks.At(0.74f);
+        var dusk = SkyLooks.At(0.76f);
         Assert.True(dusk.Horizon.R > dusk.Horizon.B, "the horizon glows warm at dusk");
         Assert.True(SkyLooks.SunDirection(0.5f).Y < -0.9f, "the noon sun shines straight down");
     }

@@ -49,17 +49,19 @@ public class GameFlowTests
         var gm = play.Gm;
         gm.roughSleep = new SceneObject("RoughSleep");
         gm.SetPause(true);
-        double start = gm.daynight!.stime;
+        gm.daynight!.speed = 0; // only the rough sleep moves the clock here
+        float start = gm.daynight.stime;
+        double Days() => ((gm.daynight.stime - start + 360f) % 360f) / 360.0;
 
         gm.BtnRoughSleep();
         play.Run(1.5f);
         Assert.Equal(0.01f, Time.TimeScale, 4);
-        Assert.InRange(gm.daynight.stime - start, 0.1, 0.2);
+        Assert.InRange(Days(), 0.1, 0.2);
         Assert.True(gm.roughSleep.ActiveSelf);
 
         play.Run(1.6f);
-        Assert.Equal(0.3, gm.daynight.stime - start, 6);
-        Assert.Equal(20, gm.daynight.UpdateCount);
+        Assert.Equal(0.3, Days(), 4);
+        Assert.Equal(15, gm.daynight.h); // 08:00 + 7.2 hours
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(gm.roughSleep.ActiveSelf);
     }
@@ -69,19 +71,21 @@ public class GameFlowTests
     {
         using var play = new PlayScene();
         var gm = play.Gm;
-        double start = gm.daynight!.stime;
+        gm.daynight!.speed = 0;
+        float start = gm.daynight.stime;
+        double Days() => ((gm.daynight.stime - start + 360f) % 360f) / 360.0;
 
         gm.BtnRoughSleep();
         play.Run(1f);
         gm.BtnRoughSleep();
         play.Run(2.2f);
 
-        Assert.Equal(0.3, gm.daynight.stime - start, 6);
+        Assert.Equal(0.3, Days(), 4);
         Assert.Equal(1f, Time.TimeScale);
 
         gm.BtnRoughSleep(); // once awake, the next rough sleep runs as the first did
         play.Run(3.2f);
-        Assert.Equal(0.6, gm.daynight.stime - start, 6);
+        Assert.Equal(0.6, Days(), 4);
     }
 
     [Theory]

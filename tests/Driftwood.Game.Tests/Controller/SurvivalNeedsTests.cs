@@ -160,6 +160,28 @@ public class SurvivalNeedsTests
         Assert.Equal(100f - SurvivalNeeds.FreezingLossPerSecond * 10, pd.healthCurrent, 1);
     }
 
+    [Fact]
+    public void By_a_lit_campfire_the_player_warms_toward_the_fires_warmth_and_cools_again_away_from_it()
+    {
+        using var play = new PlayScene();
+        var pd = Pd(play);
+        Needs(play).isNight = () => true;
+        Needs(play).isRaining = () => false;
+        var terrain = play.Rt.Services.Get<Driftwood.Game.World.IslandTerrain>()!;
+        var fire = new System.Numerics.Vector3(-46.5f, 0, 160.6f);
+        play.StandAt(fire + new System.Numerics.Vector3(2.5f, terrain.SurfaceHeight(fire.X + 2.5f, fire.Z) + 1f, 0));
+        pd.warm2Current = 30;
+        play.Run(5);
+        Assert.True(pd.nearFire, "the campfire's warm area holds the player");
+        Assert.Equal(SurvivalNeeds.FireWarmth, pd.warmAreaValue);
+        Assert.InRange(pd.warm2Current, 34.5f, 35.5f); // a point a second toward 75
+
+        play.StandAt(fire + new System.Numerics.Vector3(20f, terrain.SurfaceHeight(fire.X + 20f, fire.Z) + 1f, 0));
+        play.Run(5);
+        Assert.False(pd.nearFire);
+        Assert.True(pd.warm2Current < 35f, "away from the fire the night cools the player again");
+    }
+
     [Theory]
     [InlineData(0.0, true)]
     [InlineData(0.1, true)]
@@ -169,7 +191,7 @@ public class SurvivalNeedsTests
     public void The_clock_says_night_in_its_dark_part(double timeOfDay, bool night)
     {
         using var play = new PlayScene();
-        play.Gm.daynight!.stime = 3 + timeOfDay;
+        play.Gm.daynight!.SetTimeOfDay((float)timeOfDay);
         Assert.Equal(night, SurvivalNeeds.NightAt(play.Gm.daynight));
     }
 

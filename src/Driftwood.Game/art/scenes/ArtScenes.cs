@@ -31,16 +31,7 @@ public static class ArtScenes
     }
 
     /// <summary>Lights the running scene as at a time of day: sky, fog, ambient light and the sun's colour and angle.</summary>
-    public static void SetTimeOfDay(GameRuntime rt, float dayFraction)
-    {
-        var rs = rt.RenderSettings;
-        SkyLooks.Apply(SkyLooks.At(dayFraction), rs);
-        if (rs.Sun != null)
-        {
-            var t = rs.Sun.Transform;
-            t.LookAt(t.Position + SkyLooks.SunDirection(dayFraction));
-        }
-    }
+    public static void SetTimeOfDay(GameRuntime rt, float dayFraction) => SkyLooks.Apply(SkyLooks.At(dayFraction), rt.RenderSettings);
 
     /// <summary>One row of the gallery: a title and what stands in it, at a display scale.</summary>
     public sealed record Row(string Title, IReadOnlyList<(string name, Model model, bool moves)> Items, float Scale = 1f);
