@@ -13,7 +13,10 @@ namespace Driftwood.Game.Survival;
 public class FireLightScript : Behaviour
 {
     public float minIntensity = 0.25f, maxIntensity = 0.5f;
+    /// <summary>How much of its glow the fire loses in full daylight: in the sun a fire barely lights the sand.</summary>
+    public float dayDimming = 0.8f;
     public Light? fireLight;
+    public DayNightSurvival? clock;
     /// <summary>Where in the noise this fire's flicker runs, so two fires never flicker alike.</summary>
     public float random;
     public List<SceneObject> fireObjects = new();
@@ -47,7 +50,13 @@ public class FireLightScript : Behaviour
     {
         // two-dimensional noise along time: a light that breathes and flutters rather than strobing frame by frame
         if (fireLight != null)
-            fireLight.Intensity = minIntensity + (maxIntensity - minIntensity) * Math.Clamp(noise.Fbm(random, Time.TimeSinceStart * 3f, 2, 7), 0f, 1f);
+        {
+            float flicker = minIntensity + (maxIntensity - minIntensity) * Math.Clamp(noise.Fbm(random, Time.TimeSinceStart * 3f, 2, 7), 0f, 1f);
+            clock ??= DayNightSurvival.Instance;
+            // the clock's light runs 0 at midnight to 1 at noon; the glow fades in through dusk and out through dawn
+            float daylight = clock == null ? 0f : Math.Clamp((clock.time - 0.2f) / 0.5f, 0f, 1f);
+            fireLight.Intensity = flicker * (1f - dayDimming * daylight);
+        }
         sparkIn -= Time.DeltaTime;
         if (sparkIn <= 0)
         {

@@ -153,6 +153,9 @@ public class SleepRainFireTests
     {
         using var play = new PlayScene();
         var fire = play.Rt.FindObject("Campfire at the landing camp")!.GetComponent<FireLightScript>()!;
+        var clock = play.Gm.daynight!;
+        clock.speed = 0;
+        clock.SetTimeOfDay(0f); // midnight: the full glow
         var seen = new List<float>();
         int sparking = 0;
         play.TestHost.Step(600, () =>
@@ -164,6 +167,11 @@ public class SleepRainFireTests
         Assert.True(seen.Max() - seen.Min() > 0.2f, "the light moves");
         Assert.InRange(sparking, 1, 120);   // bursts, not a steady stream
         Assert.Equal(LightType.Point, fire.fireLight!.Type);
+
+        // at noon the sun outshines it: the same flicker at a fifth of the glow
+        clock.SetTimeOfDay(0.5f);
+        play.TestHost.Step(30);
+        Assert.InRange(fire.fireLight.Intensity, fire.minIntensity * (1 - fire.dayDimming) - 0.01f, fire.maxIntensity * (1 - fire.dayDimming) + 0.01f);
     }
 
     private static (Rain rain, ParticleEmitter a, ParticleEmitter b, AudioSource sound) MakeRain(TestHost host)
