@@ -44,7 +44,10 @@ public static class SurvivalWorld
         // top right, clear of the journal on the left and the bars by the hot bar
         var rect = UiFactory.Rect(hud, DayCounterName, new(1, 1), new(-30, -24), new(220, 48), pivot: new(1, 1));
         var text = UiFactory.Text(rect.Object, "Text", "DAY 1", 34, new Color(1f, 0.97f, 0.9f), TextAnchor.MiddleRight);
-        text.OutlineColor = new Color(0, 0, 0, 0.7f);
+        // bold with a wide dark edge, so it reads on the noon sky as well as at night
+        text.Bold = true;
+        text.OutlineColor = new Color(0, 0, 0, 0.8f);
+        text.OutlineDistance = new Vector2(2, -2);
         text.RaycastTarget = false;
         return text;
     }
