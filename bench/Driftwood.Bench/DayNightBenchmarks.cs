@@ -16,7 +16,7 @@ namespace Driftwood.Bench;
 public class DayNightBenchmarks
 {
     private GameRuntime rt = null!;
-    private DataFolders folders = null!;
+    private BenchIsland island = null!;
     private DayNightSurvival clock = null!;
     private Rain rain = null!;
     private RandomRain toggle = null!;
@@ -25,15 +25,9 @@ public class DayNightBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        rt = new GameRuntime();
-        var scratch = Path.Combine(Path.GetTempPath(), "driftwood-bench-" + Guid.NewGuid().ToString("N"));
-        folders = new DataFolders(scratch, ItemCatalogueBenchmarks.FindContent(), Path.Combine(scratch, "config"));
-        if (folders.Prepare() is { } problem) throw new InvalidOperationException(problem);
-        rt.UseDataFolders(folders);
+        island = new BenchIsland(11);
+        rt = island.Rt;
         using var entered = rt.Enter();
-        GameRandom.Use(rt, 11);
-        GameSetup.Configure(rt);
-        GameSetup.StartIn(rt, "game");
         for (int i = 0; i < 3; i++) rt.Step(1 / 60f);
         clock = rt.Instance<DayNightSurvival>() ?? throw new InvalidOperationException("no clock on the island");
         rain = rt.Instance<Rain>() ?? throw new InvalidOperationException("no rain on the island");
@@ -61,8 +55,6 @@ public class DayNightBenchmarks
     [GlobalCleanup]
     public void End()
     {
-        rt.Dispose();
-        folders.Dispose();
-        try { Directory.Delete(folders.PersistentPath, true); } catch (IOException) { }
+        island.Dispose();
     }
 }

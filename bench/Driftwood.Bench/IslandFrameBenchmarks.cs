@@ -24,21 +24,15 @@ public class IslandFrameBenchmarks
     public PlayState State { get; set; }
 
     private GameRuntime rt = null!;
-    private DataFolders folders = null!;
+    private BenchIsland island = null!;
     private bool walking;
 
     [GlobalSetup]
     public void Setup()
     {
-        rt = new GameRuntime();
-        var scratch = Path.Combine(Path.GetTempPath(), "driftwood-bench-" + Guid.NewGuid().ToString("N"));
-        folders = new DataFolders(scratch, ItemCatalogueBenchmarks.FindContent(), Path.Combine(scratch, "config"));
-        if (folders.Prepare() is { } problem) throw new InvalidOperationException(problem);
-        rt.UseDataFolders(folders);
+        island = new BenchIsland(11);
+        rt = island.Rt;
         using var entered = rt.Enter();
-        GameRandom.Use(rt, 11);
-        GameSetup.Configure(rt);
-        GameSetup.StartIn(rt, "game");
         Step(2);
         var player = IslandAutomation.FindPlayer(rt) ?? throw new InvalidOperationException("no player on the island");
         switch (State)
@@ -92,8 +86,6 @@ public class IslandFrameBenchmarks
     [GlobalCleanup]
     public void End()
     {
-        rt.Dispose();
-        folders.Dispose();
-        try { Directory.Delete(folders.PersistentPath, true); } catch (IOException) { }
+        island.Dispose();
     }
 }

@@ -16,7 +16,7 @@ public class LootBenchmarks
     private const int LootsPerIteration = 2000;
 
     private GameRuntime rt = null!;
-    private DataFolders folders = null!;
+    private BenchIsland island = null!;
     private GameController gm = null!;
     private InventoryBackpack backpack = null!;
     private ItemType[] targets = null!;
@@ -25,14 +25,9 @@ public class LootBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        rt = new GameRuntime();
-        var scratch = Path.Combine(Path.GetTempPath(), "driftwood-bench-" + Guid.NewGuid().ToString("N"));
-        folders = new DataFolders(scratch, ItemCatalogueBenchmarks.FindContent(), Path.Combine(scratch, "config"));
-        folders.Prepare();
-        rt.UseDataFolders(folders);
+        island = new BenchIsland();
+        rt = island.Rt;
         using var _ = rt.Enter();
-        GameSetup.Configure(rt);
-        GameSetup.StartIn(rt, "game");
         rt.Step(1 / 60f);
         gm = rt.Instance<GameController>()!;
         backpack = rt.Instance<InventoryBackpack>()!;
@@ -51,9 +46,7 @@ public class LootBenchmarks
     [GlobalCleanup]
     public void End()
     {
-        rt.Dispose();
-        folders.Dispose();
-        try { Directory.Delete(folders.PersistentPath, true); } catch (IOException) { }
+        island.Dispose();
     }
 
     [IterationCleanup]
