@@ -36,6 +36,20 @@ public static class ContentFile
         }
     }
 
+    /// <summary>Reads and parses a file and makes its records from the root with <paramref name="read"/>.</summary>
+    public static T Load<T>(string path, string displayName, Func<JsonElement, string, T> read)
+    {
+        using var doc = Read(path, displayName);
+        return read(doc.RootElement, displayName);
+    }
+
+    /// <summary>Parses a text and makes its records from the root with <paramref name="read"/>.</summary>
+    public static T LoadText<T>(string json, string displayName, Func<JsonElement, string, T> read)
+    {
+        using var doc = Parse(json, displayName);
+        return read(doc.RootElement, displayName);
+    }
+
     /// <summary>
     /// Reads a whole file that is one list of records, either the root itself (<paramref name="field"/>
     /// null) or the list under <paramref name="field"/>; throws once with every problem found.

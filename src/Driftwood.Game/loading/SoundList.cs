@@ -29,25 +29,17 @@ public static class SoundList
         return new Holder(Load(path));
     }).Sounds;
 
-    public static List<SoundEntry> Load(string path, string displayName = DisplayName)
-    {
-        using var doc = ContentFile.Read(path, displayName);
-        return Read(doc, displayName);
-    }
+    public static List<SoundEntry> Load(string path, string displayName = DisplayName) => ContentFile.Load(path, displayName, Read);
 
-    public static List<SoundEntry> Parse(string json, string displayName = DisplayName)
-    {
-        using var doc = ContentFile.Parse(json, displayName);
-        return Read(doc, displayName);
-    }
+    public static List<SoundEntry> Parse(string json, string displayName = DisplayName) => ContentFile.LoadText(json, displayName, Read);
 
-    private static List<SoundEntry> Read(System.Text.Json.JsonDocument doc, string displayName)
+    private static List<SoundEntry> Read(System.Text.Json.JsonElement root, string displayName)
     {
         var errors = new ContentErrors(displayName);
-        ContentFile.RejectUnknownTopLevel(doc.RootElement, errors, "sounds");
+        ContentFile.RejectUnknownTopLevel(root, errors, "sounds");
         var names = new HashSet<string>(StringComparer.Ordinal);
         var known = new HashSet<string>(Sounds.Names, StringComparer.Ordinal);
-        var list = ContentFile.ReadList(doc.RootElement, "sounds", errors, r =>
+        var list = ContentFile.ReadList(root, "sounds", errors, r =>
         {
             var name = r.String("name");
             r.Label = name;

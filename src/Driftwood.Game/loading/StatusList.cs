@@ -31,17 +31,9 @@ public static class StatusList
     public static readonly IReadOnlyList<string> Icons = Enum.GetNames<Driftwood.Game.Art.StatusIcon>().Append(AllRightIcon).ToArray();
     public const string AllRightIcon = "AllRight";
 
-    public static StatusContent Load(string path, string displayName = DisplayName)
-    {
-        using var doc = ContentFile.Read(path, displayName);
-        return Read(doc.RootElement, displayName);
-    }
+    public static StatusContent Load(string path, string displayName = DisplayName) => ContentFile.Load(path, displayName, Read);
 
-    public static StatusContent Parse(string json, string displayName = DisplayName)
-    {
-        using var doc = ContentFile.Parse(json, displayName);
-        return Read(doc.RootElement, displayName);
-    }
+    public static StatusContent Parse(string json, string displayName = DisplayName) => ContentFile.LoadText(json, displayName, Read);
 
     private static StatusContent Read(JsonElement root, string displayName)
     {

@@ -28,17 +28,9 @@ public sealed class WorldContent
     public IReadOnlyList<SleepingPlacement> SleepingPlaces { get; }
     public IReadOnlyList<CampfirePlacement> Campfires { get; }
 
-    public static WorldContent Load(string path, string displayName = DisplayName)
-    {
-        using var doc = ContentFile.Read(path, displayName);
-        return Read(doc.RootElement, displayName);
-    }
+    public static WorldContent Load(string path, string displayName = DisplayName) => ContentFile.Load(path, displayName, Read);
 
-    public static WorldContent Parse(string json, string displayName = DisplayName)
-    {
-        using var doc = ContentFile.Parse(json, displayName);
-        return Read(doc.RootElement, displayName);
-    }
+    public static WorldContent Parse(string json, string displayName = DisplayName) => ContentFile.LoadText(json, displayName, Read);
 
     private static WorldContent Read(JsonElement root, string displayName)
     {
