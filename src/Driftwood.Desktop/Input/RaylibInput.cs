@@ -98,11 +98,14 @@ public sealed class RaylibInput : IDisposable
         {
             input.GamepadMove = Stick(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             input.GamepadLook = Stick(GetGamepadAxisMovement(0, GamepadAxis.RightX), -GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            // the trigger reads −1 at rest and 1 fully pulled
+            input.GamepadRightTrigger = Math.Clamp((GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
         }
-        else if (input.GamepadMove != Vector2.Zero || input.GamepadLook != Vector2.Zero)
+        else if (input.GamepadMove != Vector2.Zero || input.GamepadLook != Vector2.Zero || input.GamepadRightTrigger != 0f)
         {
             input.GamepadMove = Vector2.Zero;
             input.GamepadLook = Vector2.Zero;
+            input.GamepadRightTrigger = 0f;
         }
 
         UpdateCursor(input);

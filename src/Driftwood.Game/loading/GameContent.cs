@@ -10,8 +10,9 @@ namespace Driftwood.Game.Loading;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills)
+    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills, IReadOnlyList<WeaponDefinition> weapons)
     {
+        Weapons = weapons;
         Items = items;
         World = world;
         Statuses = statuses;
@@ -23,6 +24,8 @@ public sealed class GameContent
     public StatusContent Statuses { get; }
     /// <summary>The skills in the order the skill window lists them.</summary>
     public IReadOnlyList<SkillEntry> Skills { get; }
+    /// <summary>The held kinds in save order.</summary>
+    public IReadOnlyList<WeaponDefinition> Weapons { get; }
 
     /// <summary>
     /// The runtime's content, loaded on first call: from its data folders (or the shipped folder next
@@ -52,9 +55,10 @@ public sealed class GameContent
         var world = Try(() => WorldContent.Load(SafePath.Inside(contentFolder, WorldContent.FileName)));
         var statuses = Try(() => StatusList.Load(SafePath.Inside(contentFolder, StatusList.FileName)));
         var skills = Try(() => SkillList.Load(SafePath.Inside(contentFolder, SkillList.FileName), art));
+        var weapons = Try(() => WeaponList.Load(SafePath.Inside(contentFolder, WeaponList.FileName)));
         if (bad.Count == 1) throw bad[0];
         if (bad.Count > 1) throw new ContentException(bad);
-        return new GameContent(items!, world!, statuses!, skills!);
+        return new GameContent(items!, world!, statuses!, skills!, weapons!);
     }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>

@@ -104,6 +104,24 @@ public sealed class RecordReader
         return fallback ?? default;
     }
 
+    /// <summary>A list of texts that may be left out (empty then); a non-text entry is reported and skipped.</summary>
+    public List<string> StringList(string field)
+    {
+        var list = new List<string>();
+        if (!TryGet(field, false, out var v)) return list;
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            Problem(field, $"expected a list of texts, got {Describe(v)}");
+            return list;
+        }
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind == JsonValueKind.String) list.Add(e.GetString()!);
+            else Problem(field, $"expected a text in the list, got {Describe(e)}");
+        }
+        return list;
+    }
+
     /// <summary>A nested record, or null when the field is absent (and allowed to be).</summary>
     public RecordReader? Object(string field, bool required = false)
     {

@@ -71,8 +71,9 @@ public sealed class GameplayLayer
         var root = new SceneObject(ControllerName);
         var sounds = SoundManager.Build(root, SoundList.For(rt));
         var data = root.AddComponent<PlayerData>();
-        var weapons = root.AddComponent<WeaponController>();
-        foreach (var w in content.Items.Weapons) weapons.weapons.Add(new Weapon { itemType = w.type });
+        var fader = SimpleFader.Build();
+        var eye = player.GetComponentInChildren<Camera>()?.Object ?? Camera.MainOf(rt)?.Object;
+        var weapons = WeaponSetup.Build(root, content.Weapons, eye, layer.Inventory.Hud, fader);
         var gm = new GameController
         {
             playerController = playerController,
@@ -90,7 +91,7 @@ public sealed class GameplayLayer
             // steps only sound while the world runs; the pause quietens the one heard most
             soundStep = sounds.SourceOf(PlayerSounds.StepGrass),
             soundEat = sounds.SourceOf("eat"),
-            simpleFader = SimpleFader.Build().Object,
+            simpleFader = fader.Object,
         };
         player.AddComponent<PlayerSounds>();
         player.AddComponent<SurvivalNeeds>();
@@ -177,6 +178,18 @@ public sealed class GameplayLayer
         ChestPlacements.For(rt);
         rt.Automation.AddDumpSection("hand", r =>
             r.Instance<WeaponController>() is { } w ? JsonValue.Create(EnumNames<ItemType>.NameOf(w.currentWeaponType)) : null);
+        // the weapon in hand with its wear, enchantment and whether an action is running
+        rt.Automation.AddDumpSection("weapon", r =>
+            r.Instance<WeaponController>()?.currentWeapon is { } cw
+                ? new JsonObject
+                {
+                    ["type"] = EnumNames<ItemType>.NameOf(cw.itemType),
+                    ["durability"] = MathF.Round(cw.durability, 2),
+                    ["durabilityMax"] = cw.durabilityMax,
+                    ["enchanted"] = cw.isEnchanted,
+                    ["acting"] = !cw.canFire,
+                }
+                : null);
         rt.Automation.AddDumpSection("backpack", r => Counts(r.Instance<InventoryBackpack>()));
         // the open box's contents; empty while no box is open
         rt.Automation.AddDumpSection("box", r => Counts(r.Instance<BoxPack>()));

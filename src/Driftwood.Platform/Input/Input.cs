@@ -55,6 +55,8 @@ public sealed class InputState
     /// <summary>Gamepad left stick and right stick, −1…1, set by the backend.</summary>
     public Vector2 GamepadMove { get; set; }
     public Vector2 GamepadLook { get; set; }
+    /// <summary>How far the gamepad's right trigger is pulled, 0 (rest) to 1 (fully in), set by the backend.</summary>
+    public float GamepadRightTrigger { get; set; }
 
     /// <summary>When false the game ignores keyboard movement and look (a text field has focus).</summary>
     public bool WorldInputEnabled { get; set; } = true;
