@@ -58,6 +58,7 @@ public class LaunchFaultTests : IDisposable
         { "sounds.json", "\"clip\": \"UiClick\"", "\"clip\": \"UiClik\"", new[] { "content/sounds.json", "(click)", "field \"clip\"", "not a clip the game has" } },
         { "statuses.json", "\"variableName\": \"warm2Current\"", "\"variableName\": \"warmCurrent\"", new[] { "content/statuses.json", "(I am cold)", "field \"variableName\"", "no float field \"warmCurrent\"" } },
         { "skills.json", "\"icon\": \"Axe\"", "\"icon\": \"Axes\"", new[] { "content/skills.json", "$.skills[0]", "(Lumbering)", "field \"icon\"", "no icon named" } },
+        { "weapons.json", "\"actionDelay\": 0.5", "\"actionDelay\": 5", new[] { "content/weapons.json", "$.weapons[0]", "(Fists)", "field \"actionDelay\"", "out of range" } },
     };
 
     [Theory]
