@@ -14,9 +14,9 @@ namespace Driftwood.Game.Combat;
 public class HeldWeaponView : Behaviour
 {
     public WeaponController? wc;
-    public Vector3 restPosition = new(0.36f, -0.4f, -0.62f);
+    public Vector3 restPosition = new(0.4f, -0.42f, -0.72f);
     /// <summary>Rest pose: the head tipped forward and leaned in towards the middle of the view.</summary>
-    public Vector3 restEulerDegrees = new(-28f, 12f, 22f);
+    public Vector3 restEulerDegrees = new(-42f, 8f, 14f);
 
     protected override void OnLateUpdate()
     {
@@ -38,9 +38,11 @@ public class HeldWeaponView : Behaviour
             if (k < 0.2f) { float s = Smooth(k / 0.2f); lift = 1f - s; drop = s; }
             else { lift = 0f; drop = 1f - Smooth((k - 0.2f) / 0.8f); }
         }
-        float pitch = restEulerDegrees.X + lift * 40f - drop * 55f;
-        Transform.LocalPosition = restPosition + new Vector3(-0.04f * drop, 0.1f * lift - 0.06f * drop, 0.05f * lift - 0.12f * drop);
-        Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(Rad(restEulerDegrees.Y), Rad(pitch), Rad(restEulerDegrees.Z));
+        float pitch = restEulerDegrees.X + lift * 35f - drop * 26f;
+        // the blow comes down in towards the crosshair, where the blade meets what it strikes
+        float roll = restEulerDegrees.Z + drop * 22f;
+        Transform.LocalPosition = restPosition + new Vector3(-0.14f * drop, 0.1f * lift + 0.02f * drop, 0.05f * lift - 0.06f * drop);
+        Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(Rad(restEulerDegrees.Y), Rad(pitch), Rad(roll));
     }
 
     private static float Smooth(float k) { k = Math.Clamp(k, 0f, 1f); return k * k * (3f - 2f * k); }
@@ -66,6 +68,8 @@ public static class WeaponSetup
         if (eye != null && showModels)
         {
             view = new SceneObject(ViewName, eye);
+            // the kit's held models are life-size; seen this close they are drawn smaller so the view stays open
+            view.Transform.LocalScale = new Vector3(0.55f);
         }
         var weapons = new List<Weapon>(definitions.Count);
         foreach (var d in definitions)
