@@ -147,9 +147,18 @@ public class WeaponController : Behaviour
         meleeTrigger.Center = new Vector3(0, 0, -(reach - 1f) * 0.5f);
     }
 
+    /// <summary>A weapon's durability changed: its icon bar and the bars of its cells on the hot panel and in the backpack follow.</summary>
     internal void DurabilityChanged(Weapon w)
     {
         if (w == currentWeapon) w.UpdateInterface();
+        RefreshCells(Object.Runtime.Instance<InventoryHotPanel>(), w.itemType);
+        RefreshCells(Object.Runtime.Instance<InventoryBackpack>(), w.itemType);
+    }
+
+    private static void RefreshCells(InventoryPanel? panel, ItemType kind)
+    {
+        if (panel == null || !panel.itemsDictionary.TryGetValue(kind, out var entry)) return;
+        for (int i = 0; i < entry.parts.Count; i++) entry.parts[i].UpdateInterface();
     }
 
     /// <summary>A blow has landed: the flash on a hit.</summary>

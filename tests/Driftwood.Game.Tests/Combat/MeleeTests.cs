@@ -213,4 +213,66 @@ public class MeleeTests
         Assert.False(axe.successfulAttack);
         Assert.Equal(MeleeWeapon.PercentText((int)MathF.Ceiling(axe.durability / axe.durabilityMax * 100f - 0.0001f)), wc.weaponPercentText!.Text);
     }
+
+    /// <summary>
+    /// What a hit shows: the struck-target bar at the tree's health left, the hot panel's axe bar at the
+    /// axe's wear, and the white flash.
+    /// </summary>
+    [Fact]
+    public void A_hit_shows_the_target_bar_the_worn_cell_and_the_flash()
+    {
+        using var play = new PlayScene();
+        var axe = InHand(play, ItemType.Axe);
+        axe._durabilityOnUse = 25f;
+        var tree = PlaceResource(play, health: 4f);
+        var wc = Wc(play);
+        play.Step(2);
+
+        wc.SetFire(true);
+        play.Run(axe.actionTime * axe.actionDelay + 0.03f);
+        wc.SetFire(false);
+
+        var bar = play.Rt.Instance<Driftwood.Game.Survival.HealthBarResources>()!;
+        Assert.True(bar.bar!.ActiveSelf);
+        Assert.Equal(tree.treeHealth / tree.treeHealthMax, bar.ind!.FillAmount, 3);
+        Assert.Equal(0.75f, play.Hot.itemsDictionary[ItemType.Axe].parts[0].durabilityBar!.FillAmount, 3);
+        Assert.Equal(0.75f, wc.weaponDurabilityBar!.FillAmount, 3);
+        Assert.Equal("75%", wc.weaponPercentText!.Text);
+        Assert.True(wc.flash!.isShow);
+        play.Run(0.2f);
+        Assert.False(wc.flash.isShow);
+    }
+
+    [Fact]
+    public void The_gamepads_right_trigger_is_the_use_control()
+    {
+        using var play = new PlayScene();
+        var axe = InHand(play, ItemType.Axe);
+        var wc = Wc(play);
+        play.Rt.Input.GamepadRightTrigger = 0.9f;
+        play.Step(2);
+        Assert.True(wc.isFire);
+        Assert.False(axe.canFire);
+        play.Rt.Input.GamepadRightTrigger = 0.1f;
+        play.Step();
+        Assert.False(wc.isFire);
+    }
+
+    [Fact]
+    public void An_enchanted_weapon_in_hand_sparkles_and_fists_do_not()
+    {
+        using var play = new PlayScene();
+        var axe = InHand(play, ItemType.Axe);
+        var sparkle = play.Rt.Instance<MagicWeaponParticles>()!;
+        Assert.False(sparkle.emitter!.IsEmitting);
+
+        Assert.True(play.Gm.EnchantWeaponInHand());
+        play.Step(2);
+        Assert.True(sparkle.emitter.IsEmitting);
+        Assert.True(sparkle.Transform.IsChildOf(axe.weaponModelObject!.Transform));
+
+        InHand(play, ItemType.Fists);
+        play.Step(2);
+        Assert.False(sparkle.emitter.IsEmitting);
+    }
 }
