@@ -18,15 +18,21 @@ public class WeaponTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other != null && Counts(other.Object)) AddItem(other.Object);
+        if (Tagged(other) is { } o) AddItem(o);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other != null && Counts(other.Object)) RemoveItem(other.Object);
+        if (Tagged(other) is { } o) RemoveItem(o);
     }
 
-    private static bool Counts(SceneObject o) => o.CompareTag(AnimalTag) || o.CompareTag(ResourceTag);
+    /// <summary>The tagged object a collider belongs to: its own, or the nearest tagged one above it (a model's trunk piece).</summary>
+    private static SceneObject? Tagged(Collider? other)
+    {
+        for (var t = other?.Transform; t != null; t = t.Parent)
+            if (t.Object.CompareTag(AnimalTag) || t.Object.CompareTag(ResourceTag)) return t.Object;
+        return null;
+    }
 
     public void AddItem(SceneObject o)
     {

@@ -275,4 +275,22 @@ public class MeleeTests
         play.Step(2);
         Assert.False(sparkle.emitter.IsEmitting);
     }
+
+    [Fact]
+    public void A_resource_whose_collider_is_a_piece_of_its_model_is_still_in_reach()
+    {
+        using var play = new PlayScene();
+        var axe = InHand(play, ItemType.Axe);
+        var eye = Camera.MainOf(play.Rt)!.Transform;
+        var root = new SceneObject("TestRock") { Tag = WeaponTrigger.ResourceTag, Layer = LayerMask.Resource };
+        root.Transform.Position = eye.Position + eye.Forward * 1.4f;
+        var piece = new SceneObject("Stone", root) { Layer = LayerMask.Resource };
+        piece.AddComponent(new BoxCollider { Size = new Vector3(0.6f) });
+        var rock = root.AddComponent(new ResourceController { treeHealthMax = 10f, treeHealth = 10f, ArmorClassW = 1f, ArmorClassS = 0f, ArmorClassB = 0f });
+        play.Step(2);
+
+        Assert.Equal(new[] { root }, Wc(play).trigger!.objects);
+        Swing(play, 1);
+        Assert.Equal(10f - ((MeleeWeapon)axe).ResourceDamage(rock), rock.treeHealth, 3);
+    }
 }
