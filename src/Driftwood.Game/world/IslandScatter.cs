@@ -7,7 +7,7 @@ namespace Driftwood.Game.World;
 
 /// <summary>
 /// Grows the island's trees, rocks, bushes and flowers: forests in patches with clearings between them, palms
-/// near the beach and pines on the heights, rocks on the open ground, flowers among the open bushes. The same
+/// near the beach and pines on the heights, rocks on the open ground and here and there on the beach, flowers among the open bushes. The same
 /// seed always gives the same island. Every plant stands on a resource spot (named by its kind and its
 /// place in the scatter's grid, so the name is the same every run) and can be gathered; each is a static
 /// renderer sharing one of a few meshes, so the renderer draws them instanced; trees and rocks carry a small
@@ -47,6 +47,8 @@ public static class IslandScatter
         }
         return false;
     }
+    /// <summary>Sand lower than this is wet or under the surf: no boulders there.</summary>
+    public const float BeachRockMinHeight = 0.5f;
     /// <summary>Ground flatter than this (the up component of its normal) takes a plant.</summary>
     public const float MaxSlopeUp = 0.82f;
 
@@ -81,7 +83,8 @@ public static class IslandScatter
     /// <summary>Where every plant goes, without touching a scene (so tests and tools can read it).</summary>
     public static List<Spot> Plan(IslandTerrain terrain, Vector3 keepClear, IEnumerable<Vector3>? alsoClear = null, ResourceSettings? rules = null)
     {
-        float flowerShare = (rules ?? new ResourceSettings()).FlowerShare;
+        var r = rules ?? new ResourceSettings();
+        float flowerShare = r.FlowerShare, beachRocks = r.BeachRockShare;
         // hand-placed things (chests) keep a little room so no trunk or rock grows through them
         var small = alsoClear?.ToArray() ?? Array.Empty<Vector3>();
         var set = terrain.Settings;
@@ -98,11 +101,18 @@ public static class IslandScatter
                 float x = -extent + (i + Unit(h)) * Spacing;
                 float z = -extent + (j + Unit(h >> 11)) * Spacing;
                 float y = terrain.SurfaceHeight(x, z);
-                if (y < grassLine) continue;
-                if (Up(terrain, x, z) < MaxSlopeUp) continue;
                 float dx = x - keepClear.X, dz = z - keepClear.Z;
                 if (dx * dx + dz * dz < StartClearRadius * StartClearRadius) continue;
                 if (NearAny(small, x, z, PlacedClearRadius)) continue;
+                if (y < grassLine)
+                {
+                    // now and then a boulder on the dry sand, clear of the surf
+                    if (y > BeachRockMinHeight && Unit(noise.Hash(i, j, 10)) < beachRocks)
+                        list.Add(new Spot(new Vector3(x, y - 0.15f, z), Unit(noise.Hash(i, j, 4)) * 360f, 0.8f + 0.3f * Unit(noise.Hash(i, j, 5)),
+                            Nature.RockVariants[(int)(noise.Hash(i, j, 7) % 3) * 3 + (int)(noise.Hash(i, j, 3) % 3)], ResourceType.Rock, SpotName(ResourceType.Rock, i, j)));
+                    continue;
+                }
+                if (Up(terrain, x, z) < MaxSlopeUp) continue;
 
                 // forests where the patch noise is high; a second, finer noise opens clearings inside them
                 float forest = noise.Fbm(x * 0.010f, z * 0.010f, 3, 7) + 0.25f * noise.Fbm(x * 0.05f, z * 0.05f, 2, 9);

@@ -14,7 +14,7 @@ public sealed record ResourceKindSettings(int Health, int Money, IReadOnlyList<L
 /// <summary>
 /// The "resources" object of content/world.json: per kind ("tree", "rock", "bush", "flower") the starting
 /// health (used until the balance book writes its own under "treeH", "rockH" and "leafH"), coins and loot;
-/// and the scatter's share of open-ground bushes that are flowers instead.
+/// and the scatter's rules: the share of open-ground bushes that are flowers instead, and of dry sand that holds a boulder.
 /// </summary>
 public sealed record ResourceSettings
 {
@@ -24,6 +24,8 @@ public sealed record ResourceSettings
     public ResourceKindSettings Flower { get; init; } = new(1, 1, new[] { new Loot(ItemType.Leaf, 1, 2, 30) });
     /// <summary>Share (0–1) of the bushes on open ground that grow as flowers.</summary>
     public float FlowerShare { get; init; } = 0.35f;
+    /// <summary>Share (0–1) of the scatter's places on dry sand that hold a boulder.</summary>
+    public float BeachRockShare { get; init; } = 0.04f;
 
     public ResourceKindSettings For(ResourceType type) => type switch
     {
@@ -46,9 +48,10 @@ public sealed record ResourceSettings
             Bush = ReadKind(e, "bush", errors, d.Bush),
             Flower = ReadKind(e, "flower", errors, d.Flower),
             FlowerShare = r.Float("flowerShare", d.FlowerShare, 0, 1),
+            BeachRockShare = r.Float("beachRockShare", d.BeachRockShare, 0, 1),
         };
         foreach (var p in e.EnumerateObject())
-            if (p.Name is not ("tree" or "rock" or "bush" or "flower" or "flowerShare")) r.Problem(p.Name, "is not a known field");
+            if (p.Name is not ("tree" or "rock" or "bush" or "flower" or "flowerShare" or "beachRockShare")) r.Problem(p.Name, "is not a known field");
         return s;
     }
 

@@ -25,7 +25,10 @@ public class IslandScatterTests
         foreach (var o in trees.Concat(rocks).Concat(bushes))
         {
             var p = o.Transform.Position;
-            Assert.True(f.Terrain.SurfaceHeight(p.X, p.Z) > settings.BeachHeight, $"{o.Name} at {p} stands on the beach");
+            // growing things keep to the grass; a boulder may lie on dry sand, never in the surf
+            float ground = f.Terrain.SurfaceHeight(p.X, p.Z);
+            if (rocks.Contains(o)) Assert.True(ground > IslandScatter.BeachRockMinHeight, $"{o.Name} at {p} lies in the surf");
+            else Assert.True(ground > settings.BeachHeight, $"{o.Name} at {p} stands on the beach");
             Assert.True(Vector2.Distance(new(p.X, p.Z), new(start.X, start.Z)) >= IslandScatter.StartClearRadius, $"{o.Name} at {p} on the start beach");
             var r = o.GetComponent<MeshRenderer>()!;
             Assert.True(r.IsStatic && r.Mesh != null);
