@@ -5,7 +5,7 @@ namespace Driftwood.Game.Loading;
 
 /// <summary>
 /// content/world.json, read once: the island's shape ("island") and its hand-placed chests ("chests"),
-/// sleeping places ("sleepingPlaces") and campfires ("campfires").
+/// sleeping places ("sleepingPlaces") and campfires ("campfires"), and the gatherable resources ("resources").
 /// One policy for the whole file: anything wrong in it stops the start with the file, JSON path and
 /// what is wrong named, like every other content file.
 /// </summary>
@@ -15,8 +15,9 @@ public sealed class WorldContent
     public const string DisplayName = "content/world.json";
 
     private WorldContent(IslandSettings island, IReadOnlyList<ChestPlacement> chests,
-        IReadOnlyList<SleepingPlacement> sleeping, IReadOnlyList<CampfirePlacement> campfires)
+        IReadOnlyList<SleepingPlacement> sleeping, IReadOnlyList<CampfirePlacement> campfires, ResourceSettings resources)
     {
+        Resources = resources;
         Island = island;
         Chests = chests;
         SleepingPlaces = sleeping;
@@ -27,6 +28,8 @@ public sealed class WorldContent
     public IReadOnlyList<ChestPlacement> Chests { get; }
     public IReadOnlyList<SleepingPlacement> SleepingPlaces { get; }
     public IReadOnlyList<CampfirePlacement> Campfires { get; }
+    /// <summary>The gatherable resources: starting health, coins, loot and the flowers' share of the scatter.</summary>
+    public ResourceSettings Resources { get; }
 
     public static WorldContent Load(string path, string displayName = DisplayName) => ContentFile.Load(path, displayName, Read);
 
@@ -55,8 +58,11 @@ public sealed class WorldContent
         var chests = ChestPlacements.ReadList(root, errors);
         var sleeping = WorldPlaces.ReadSleeping(root, errors);
         var campfires = WorldPlaces.ReadCampfires(root, errors);
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires");
+        var resources = root.TryGetProperty("resources", out var res) && res.ValueKind != JsonValueKind.Null
+            ? ResourceSettings.Read(res, errors)
+            : new ResourceSettings();
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests, sleeping, campfires);
+        return new WorldContent(island, chests, sleeping, campfires, resources);
     }
 }

@@ -91,6 +91,8 @@ public sealed class GameplayLayer
             // steps only sound while the world runs; the pause quietens the one heard most
             soundStep = sounds.SourceOf(PlayerSounds.StepGrass),
             soundEat = sounds.SourceOf("eat"),
+            soundWoodCut = sounds.SourceOf("woodChop"),
+            soundStoneCut = sounds.SourceOf("stoneHit"),
             simpleFader = fader.Object,
         };
         player.AddComponent<PlayerSounds>();
@@ -101,6 +103,7 @@ public sealed class GameplayLayer
         root.AddComponent<SkillFeeds>();
         root.AddComponent<Creator>();
         gm.saver = root.AddComponent<GameSaver>();
+        ResourceModels.FillTemplates(gm, content.World.Resources);
         root.AddComponent(gm);
         layer.Controller = gm;
         SurvivalHud.Build(rt, layer.Inventory.Hud, data, gm);

@@ -37,6 +37,7 @@ public static class IslandAutomation
             PlayerValuesDump.AddTo(r, o);
             return o;
         });
+        ResourceModels.RegisterDump(rt);
     }
 
     public static SceneObject? FindPlayer(GameRuntime rt) =>

@@ -19,7 +19,8 @@ public class MeleeTests
         var o = new SceneObject("TestTree") { Tag = WeaponTrigger.ResourceTag, Layer = LayerMask.Resource };
         o.Transform.Position = eye.Position + eye.Forward * distance;
         o.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 2f, 0.5f) });
-        return o.AddComponent(new ResourceController { treeHealthMax = health, treeHealth = health, ArmorClassW = w, ArmorClassS = s, ArmorClassB = b });
+        // a skill with no health key of its own, so the pool is the one asked for
+        return o.AddComponent(new ResourceController { skill = Core.Skills.Building, healthDefault = (int)health, ArmorClassW = w, ArmorClassS = s, ArmorClassB = b });
     }
 
     /// <summary>Holds fire through exactly <paramref name="blows"/> whole actions of the weapon in hand, then lets go.</summary>
@@ -286,7 +287,7 @@ public class MeleeTests
         root.Transform.Position = eye.Position + eye.Forward * 1.4f;
         var piece = new SceneObject("Stone", root) { Layer = LayerMask.Resource };
         piece.AddComponent(new BoxCollider { Size = new Vector3(0.6f) });
-        var rock = root.AddComponent(new ResourceController { treeHealthMax = 10f, treeHealth = 10f, ArmorClassW = 1f, ArmorClassS = 0f, ArmorClassB = 0f });
+        var rock = root.AddComponent(new ResourceController { skill = Core.Skills.Building, healthDefault = 10, ArmorClassW = 1f, ArmorClassS = 0f, ArmorClassB = 0f });
         play.Step(2);
 
         Assert.Equal(new[] { root }, Wc(play).trigger!.objects);
