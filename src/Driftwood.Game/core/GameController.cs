@@ -104,6 +104,8 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
     public List<ObjectTemplate> rocks = new();
     public List<ObjectTemplate> bushes = new();
     public List<ObjectTemplate> flowers = new();
+    /// <summary>The creature of each kind by its content name ("tiger", "gull", …).</summary>
+    public Dictionary<string, ObjectTemplate> creatureTemplates = new();
 
     // state
     public List<Collider> lootsInRange = new();
