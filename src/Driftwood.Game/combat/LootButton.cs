@@ -88,6 +88,7 @@ public class LootButton : Behaviour
         OpenLid(chest);
         windows.OpenBox();
         wasOpen = true;
+        GameEvents.For(Object.Runtime).Report(GameEventKind.ContainerOpened, chest.Object.Name);
     }
 
     /// <summary>Writes what is left back into the chest and hides the window.</summary>

@@ -107,6 +107,7 @@ public class ResourceController : Behaviour
         Felled = true;
         var gm = GameController.InstanceOrNull;
         if (addSkill) SkillController.Instance?.AddStep(skill, 1);
+        GameEvents.For(Object.Runtime).Report(GameEventKind.Felled, Object.Name);
 
         // off its spot at once, so the spot is empty for a world reset even before the model is gone
         var spot = Transform.Parent?.Object.GetComponent<ResourceObject>();
