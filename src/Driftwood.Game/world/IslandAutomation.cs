@@ -20,12 +20,15 @@ public static class IslandAutomation
             var player = FindPlayer(ctx.Runtime) ?? throw ctx.BadUsage("teleport: there is no player in this scene");
             Teleport(player, to);
         });
-        rt.Automation.AddCommand("face-nearest", "face-nearest TAG", ScriptArgs.Words("TAG"), ctx =>
+        rt.Automation.AddCommand("face-nearest", "face-nearest TAG [NAME]", TagAndName, ctx =>
         {
-            if (ctx.Args.Count != 1) throw ctx.BadUsage("face-nearest takes one tag");
+            if (ctx.Args.Count is < 1 or > 2) throw ctx.BadUsage("face-nearest takes a tag and perhaps a name");
             var player = FindPlayer(ctx.Runtime) ?? throw ctx.BadUsage("face-nearest: there is no player in this scene");
-            if (!FaceNearest(ctx.Runtime, player, ctx.Args[0], out var target))
-                throw ctx.BadUsage($"face-nearest: no active object is tagged '{ctx.Args[0]}'");
+            string? name = ctx.Args.Count == 2 ? ctx.Args[1] : null;
+            if (!FaceNearest(ctx.Runtime, player, ctx.Args[0], out var target, name))
+                throw ctx.BadUsage(name == null
+                    ? $"face-nearest: no active object is tagged '{ctx.Args[0]}'"
+                    : $"face-nearest: no active object tagged '{ctx.Args[0]}' is named '{name}'");
             ctx.Runtime.Log.Info($"face-nearest: standing at {Fmt(player.Transform.Position)} facing '{target!.Name}'");
         });
         rt.Automation.AddDumpSection("player", r =>
@@ -52,14 +55,19 @@ public static class IslandAutomation
     }
 
     /// <summary>Stands the player on the ground just out of the nearest tagged object's bounds, facing its middle.</summary>
-    public static bool FaceNearest(GameRuntime rt, SceneObject player, string tag, out SceneObject? target)
+    /// <summary>One tag, and perhaps the name the tagged object must have ("face-nearest Tree Rock").</summary>
+    private static string? TagAndName(IReadOnlyList<string> a) =>
+        a.Count is < 1 or > 2 ? $"expects 1 or 2 arguments (TAG [NAME]), got {a.Count}"
+        : a.Any(string.IsNullOrWhiteSpace) ? "an argument is empty" : null;
+
+    public static bool FaceNearest(GameRuntime rt, SceneObject player, string tag, out SceneObject? target, string? name = null)
     {
         target = null;
         var from = player.Transform.Position;
         float best = float.MaxValue;
         foreach (var o in rt.FindAllWithTag(tag))
         {
-            if (o == player) continue;
+            if (o == player || (name != null && o.Name != name)) continue;
             float d = Vector3.DistanceSquared(o.Transform.Position, from);
             if (d < best) { best = d; target = o; }
         }
