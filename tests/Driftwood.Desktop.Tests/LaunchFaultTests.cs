@@ -102,7 +102,7 @@ public class LaunchFaultTests : IDisposable
     [InlineData("teleport 0 2", "expects 3 numbers")]
     [InlineData("look 90", "expects 2 numbers")]
     [InlineData("time-of-day dusk", "T must be a number")]
-    [InlineData("face-nearest", "expects 1 argument")]
+    [InlineData("face-nearest", "expects 1 or 2 arguments")]
     public void A_bad_line_of_a_game_command_late_in_a_script_exits_2_before_the_first_frame(string line, string why)
     {
         int framesRun = -1;
