@@ -63,9 +63,12 @@ public class CooldownController : Behaviour
         Progress = 0f;
         SetHand(0, steps);
         float tick = steps > 0 ? workTime / steps : 0f;
+        double start = Time.RealtimeSinceStartup;
         for (int i = 0; i < steps; i++)
         {
-            yield return Wait.RealSeconds(tick);
+            // each step ends on its mark from the start, so frames longer than a tick never stretch the whole dial
+            double mark = start + (i + 1) * (double)tick;
+            yield return Wait.Until(() => Time.RealtimeSinceStartup >= mark - 1e-6);
             StepsDone = i + 1;
             Progress = (float)(i + 1) / steps;
             SetHand(i, steps);

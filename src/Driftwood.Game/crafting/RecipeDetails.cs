@@ -122,12 +122,9 @@ public class RecipeDetails : Behaviour
             for (int k = n; k < needEnd; k++) all[k].Object.SetActive(k == i);
             break;
         }
-        if (CheckCanCraft())
-        {
-            AttText?.SetActive(false);
-            if (CraftButton != null) CraftButton.Color = Color.White;
-        }
-        else if (CraftButton != null) CraftButton.Color = RefusedColor;
+        // the room note is the check's own: it stays up over a craftable recipe whose result only joins a full stack
+        bool can = CheckCanCraft();
+        if (CraftButton != null) CraftButton.Color = can ? Color.White : RefusedColor;
     }
 
     /// <summary>Whether the shown recipe can be crafted now; writes the craft button's caption and the room note.</summary>
