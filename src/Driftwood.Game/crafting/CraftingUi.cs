@@ -170,7 +170,7 @@ public static class CraftingUi
         for (int i = 0; i < rows; i++) IngredientRow(list.Object, i);
         details.ingredientContainer = list.Object;
 
-        var craft = WindowLook.Button(area, CraftButtonName, RecipeDetails.CraftCaption, new(1, 0), new(0, 0), new(460, 100), WindowLook.Tone.Go, 42);
+        var craft = WindowLook.Button(area, CraftButtonName, RecipeDetails.CraftCaption, new(1, 0), new(0, 0), new(460, 84), WindowLook.Tone.Go, 40);
         UiRect.Of(craft.Object).Pivot = new(1, 0);
         craft.OnClick.Add(details.Craft);
         details.CraftButton = (UiImage)craft.TargetGraphic!;
@@ -179,13 +179,17 @@ public static class CraftingUi
         details.CraftButtonText.MinSize = 24;
         details.CraftButtonText.MaxSize = 42;
 
-        var earn = WindowLook.Button(area, EarnButtonName, "Earn", new(0, 0), new(0, 0), new(300, 100), WindowLook.Tone.Plain, 36);
+        var earn = WindowLook.Button(area, EarnButtonName, "Earn", new(0, 0), new(0, 0), new(300, 84), WindowLook.Tone.Plain, 34);
         UiRect.Of(earn.Object).Pivot = new(0, 0);
         earn.OnClick.Add(details.Earn);
         earn.Object.SetActive(false);
         details.earnButton = earn;
-        var hint = UiFactory.Text(area, EarnHintName, "", 30, WindowLook.SoftInk, TextAnchor.LowerLeft);
-        hint.Rect.Place(new(0, 0), new(0, 116), new(DetailsWidth, 96));
+        // one line between the rows and the buttons; a long hint shrinks to fit it
+        var hint = UiFactory.Text(area, EarnHintName, "", 28, WindowLook.SoftInk, TextAnchor.MiddleLeft);
+        hint.Rect.Place(new(0, 0), new(4, 88), new(DetailsWidth - 4, 38));
+        hint.BestFit = true;
+        hint.MinSize = 18;
+        hint.MaxSize = 28;
         hint.RaycastTarget = false;
         details.earnHintText = hint;
     }
