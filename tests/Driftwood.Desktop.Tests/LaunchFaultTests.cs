@@ -59,6 +59,10 @@ public class LaunchFaultTests : IDisposable
         { "statuses.json", "\"variableName\": \"warm2Current\"", "\"variableName\": \"warmCurrent\"", new[] { "content/statuses.json", "(I am cold)", "field \"variableName\"", "no float field \"warmCurrent\"" } },
         { "skills.json", "\"icon\": \"Axe\"", "\"icon\": \"Axes\"", new[] { "content/skills.json", "$.skills[0]", "(Lumbering)", "field \"icon\"", "no icon named" } },
         { "weapons.json", "\"actionDelay\": 0.5", "\"actionDelay\": 5", new[] { "content/weapons.json", "$.weapons[0]", "(Fists)", "field \"actionDelay\"", "out of range" } },
+        { "recipes.json", "\"result\": \"Axe\"", "\"result\": \"Axee\"", new[] { "content/recipes.json", "$.recipes[2]", "field \"result\"", "\"Axee\" is not a ItemType name" } },
+        { "recipes.json", "{\"recList\": \"Buildings\", \"result\": \"Boat\"", "{\"recList\": \"Buildings\", \"result\": \"Bookcase1\"", new[] { "content/recipes.json", "no Buildings recipe makes the building kind Boat" } },
+        { "recipes.json", "\"needItems\": [\"BTableW\"]", "\"needItems\": [\"BTableW\", \"BTableW\"]", new[] { "content/recipes.json", "field \"needItems\"", "BTableW is listed twice" } },
+        { "world.json", "\"list\": \"Tools\"", "\"list\": \"None\"", new[] { "content/world.json", "(Workbench at the landing camp)", "field \"list\"" } },
     };
 
     [Theory]

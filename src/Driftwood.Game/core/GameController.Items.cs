@@ -81,16 +81,30 @@ public partial class GameController
 
     public void ConsumeItem(int type) => ConsumeItem((ItemType)type);
 
-    /// <summary>Gives the recipe's result, then takes its ingredients; a result that does not fit costs nothing.</summary>
+    /// <summary>
+    /// Gives the recipe's result and takes its ingredients. The ingredients are checked first, as they stand when
+    /// the craft ends (they are not held back while the dial runs): one short, or a result that does not fit,
+    /// and nothing is made and nothing taken (<see cref="canloot"/> false).
+    /// </summary>
     public void CraftItem(CraftingRecipe craftingRecipe)
     {
         if (craftingRecipe == null) return;
-        LootTheItem(craftingRecipe.result, craftingRecipe.resultCount, hidden: false);
-        if (!canloot) return;
         var list = new List<Loot>(craftingRecipe.ingredients.Length);
         foreach (var ing in craftingRecipe.ingredients) list.Add(Loot.Resolved(ing.type, ing.count));
         if (craftingRecipe.recList == RecipeList.Buildings)
             (SkillController.Instance)?.ModifyLoot(list, Skills.Building, add: false);
+        var backpack = Backpack;
+        foreach (var entry in list)
+        {
+            int held = backpack != null && backpack.HaveItem(entry.item) ? backpack.GetItemCount(entry.item) : 0;
+            if (held >= entry.minCount) continue;
+            Log.Warning($"Craft {craftingRecipe.result}: {entry.item} {held}/{entry.minCount} is short now; nothing is made");
+            Journal?.AddText("Not enough " + Catalogue.GetName(entry.item), Catalogue.GetItemSprite(entry.item));
+            canloot = false;
+            return;
+        }
+        LootTheItem(craftingRecipe.result, craftingRecipe.resultCount, hidden: false);
+        if (!canloot) return;
         foreach (var entry in list)
             for (int i = 0; i < entry.minCount; i++) ConsumeItem(entry.item);
     }

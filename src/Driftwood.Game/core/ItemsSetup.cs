@@ -17,7 +17,8 @@ public sealed class ItemsSetup : Behaviour
     public List<FoodStats> foods = new();
     public List<ClothesStats> clothes = new();
     public List<ItemStats> others = new();
-    // The crafting recipes join this behaviour as `recipes` when the recipe window lands.
+    /// <summary>Every recipe in display order; shared records, never copied.</summary>
+    public List<Crafting.CraftingRecipe> recipes = new();
 
     private Dictionary<ItemType, ItemStats>? items;
 

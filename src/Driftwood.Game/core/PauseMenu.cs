@@ -40,6 +40,7 @@ public class PauseMenu : Behaviour
         }
         if (top != null) return;
         if (windows != null && (windows.AnyOpen || windows.ClosedByEscapeFrame == Time.FrameCount)) return;
+        if (Object.Runtime.Instance<Crafting.RecipesWindow>() is { } recipes && recipes.ClosedByEscapeFrame == Time.FrameCount) return;
         Open();
     }
 

@@ -34,8 +34,8 @@ public class PlayerData : Behaviour
     public float healthInfoTimer = -1f;
     public int Score;
     public GameState gameState = GameState.Play;
-    /// <summary>The recipe list last chosen in the crafting window.</summary>
-    public RecipeList recList;
+    /// <summary>The recipe list of the workbench the player works at; None away from one (the window then opens on the last list chosen).</summary>
+    public RecipeList recList = RecipeList.None;
 
     public bool useEnergy = true;
     public float energyRegenPerSecond = 2f;

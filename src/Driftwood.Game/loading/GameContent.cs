@@ -1,4 +1,5 @@
 using Driftwood.Game.Core;
+using Driftwood.Game.Crafting;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Loading;
@@ -10,8 +11,9 @@ namespace Driftwood.Game.Loading;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills, IReadOnlyList<WeaponDefinition> weapons)
+    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills, IReadOnlyList<WeaponDefinition> weapons, RecipeBook recipes)
     {
+        Recipes = recipes;
         Weapons = weapons;
         Items = items;
         World = world;
@@ -24,6 +26,8 @@ public sealed class GameContent
     public StatusContent Statuses { get; }
     /// <summary>The skills in the order the skill window lists them.</summary>
     public IReadOnlyList<SkillEntry> Skills { get; }
+    /// <summary>The recipe book in display order, and where kinds come from.</summary>
+    public RecipeBook Recipes { get; }
     /// <summary>The held kinds in save order.</summary>
     public IReadOnlyList<WeaponDefinition> Weapons { get; }
 
@@ -56,9 +60,11 @@ public sealed class GameContent
         var statuses = Try(() => StatusList.Load(SafePath.Inside(contentFolder, StatusList.FileName)));
         var skills = Try(() => SkillList.Load(SafePath.Inside(contentFolder, SkillList.FileName), art));
         var weapons = Try(() => WeaponList.Load(SafePath.Inside(contentFolder, WeaponList.FileName)));
+        // checked against the catalogue when that loaded, on its own when it did not
+        var recipes = Try(() => RecipeBook.Load(SafePath.Inside(contentFolder, RecipeBook.FileName), items));
         if (bad.Count == 1) throw bad[0];
         if (bad.Count > 1) throw new ContentException(bad);
-        return new GameContent(items!, world!, statuses!, skills!, weapons!);
+        return new GameContent(items!, world!, statuses!, skills!, weapons!, recipes!);
     }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>
@@ -66,6 +72,7 @@ public sealed class GameContent
     {
         var setup = parent.AddComponent<ItemsSetup>();
         setup.Fill(Items);
+        setup.recipes = new List<CraftingRecipe>(Recipes.Recipes);
         return setup;
     }
 }

@@ -35,6 +35,12 @@ public sealed class RecordReader
     /// <summary>True when no problem was found in this record so far.</summary>
     public bool IsValid => errors.Problems.Count == problemsAtStart;
 
+    /// <summary>The file's error list, for readers of records nested in lists of this one.</summary>
+    public ContentErrors ErrorList => errors;
+
+    /// <summary>A field's raw value for a caller that reads its own shape (a list of records); null when absent.</summary>
+    public JsonElement? Raw(string field, bool required = false) => TryGet(field, required, out var v) ? v : null;
+
     public bool Has(string field) => IsObject && element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
 
     public void Problem(string? field, string message) => errors.Add(Path, Label, field, message);

@@ -15,8 +15,10 @@ public sealed class WorldContent
     public const string DisplayName = "content/world.json";
 
     private WorldContent(IslandSettings island, IReadOnlyList<ChestPlacement> chests,
-        IReadOnlyList<SleepingPlacement> sleeping, IReadOnlyList<CampfirePlacement> campfires, ResourceSettings resources)
+        IReadOnlyList<SleepingPlacement> sleeping, IReadOnlyList<CampfirePlacement> campfires, ResourceSettings resources,
+        IReadOnlyList<WorkbenchPlacement> workbenches)
     {
+        Workbenches = workbenches;
         Resources = resources;
         Island = island;
         Chests = chests;
@@ -28,6 +30,8 @@ public sealed class WorldContent
     public IReadOnlyList<ChestPlacement> Chests { get; }
     public IReadOnlyList<SleepingPlacement> SleepingPlaces { get; }
     public IReadOnlyList<CampfirePlacement> Campfires { get; }
+    /// <summary>The workbenches standing on the island from the start ("workbenches").</summary>
+    public IReadOnlyList<WorkbenchPlacement> Workbenches { get; }
     /// <summary>The gatherable resources: starting health, coins, loot and the flowers' share of the scatter.</summary>
     public ResourceSettings Resources { get; }
 
@@ -58,11 +62,12 @@ public sealed class WorldContent
         var chests = ChestPlacements.ReadList(root, errors);
         var sleeping = WorldPlaces.ReadSleeping(root, errors);
         var campfires = WorldPlaces.ReadCampfires(root, errors);
+        var workbenches = WorldPlaces.ReadWorkbenches(root, errors);
         var resources = root.TryGetProperty("resources", out var res) && res.ValueKind != JsonValueKind.Null
             ? ResourceSettings.Read(res, errors)
             : new ResourceSettings();
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources");
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests, sleeping, campfires, resources);
+        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches);
     }
 }

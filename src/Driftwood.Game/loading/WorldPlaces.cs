@@ -18,6 +18,9 @@ public sealed record CampfirePlacement(string Name, Vector3 Position, bool Lit)
     public bool OnGround => float.IsNaN(Position.Y);
 }
 
+/// <summary>A workbench set by hand on the island and the recipe list its context button opens.</summary>
+public sealed record WorkbenchPlacement(string Name, Vector3 Position, float Yaw, Crafting.RecipeList List);
+
 /// <summary>
 /// The island's sleeping places ("sleepingPlaces") and campfires ("campfires") of content/world.json. A position
 /// that is not a number, an unknown kind or a duplicate name stops the start with the file, record and field named.
@@ -49,6 +52,20 @@ public static class WorldPlaces
             var at = Position(r);
             var lit = r.Bool("lit", true);
             return new CampfirePlacement(name, at, lit);
+        });
+    }
+
+    internal static List<WorkbenchPlacement> ReadWorkbenches(System.Text.Json.JsonElement root, ContentErrors errors)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        return ContentFile.ReadList(root, "workbenches", errors, required: false, readRecord: r =>
+        {
+            var name = Named(r, names, "workbench");
+            var at = Position(r);
+            var yaw = r.Float("yaw", 0f);
+            var list = r.Enum<Crafting.RecipeList>("list", Crafting.RecipeList.Tools);
+            if (list == Crafting.RecipeList.None) r.Problem("list", "a workbench opens one of the seven lists, not None");
+            return new WorkbenchPlacement(name, at, yaw, list);
         });
     }
 

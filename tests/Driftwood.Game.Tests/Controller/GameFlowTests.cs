@@ -62,7 +62,8 @@ public class GameFlowTests
         play.Run(1.6f);
         Assert.Equal(0.3, Days(), 4);
         Assert.Equal(15, gm.daynight.h); // 08:00 + 7.2 hours
-        Assert.Equal(1f, Time.TimeScale);
+        // slept from under the pause, the world wakes still paused
+        Assert.Equal(0f, Time.TimeScale);
         Assert.False(gm.roughSleep.ActiveSelf);
     }
 
