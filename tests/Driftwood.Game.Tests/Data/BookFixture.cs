@@ -91,3 +91,22 @@ internal sealed class BookGame : IDisposable
         [Book] = new() { ("Market", market), ("Stats", stats), ("Skins", skins) },
     };
 }
+
+internal static class RealTimeSteps
+{
+    /// <summary>
+    /// Steps frames, a few real milliseconds apart, until <paramref name="condition"/> holds: an answer over a
+    /// real socket takes real time, which stepping alone never gives it. Throws after <paramref name="seconds"/> of real time.
+    /// </summary>
+    public static void StepUntilAnswered(this TestHost host, Func<bool> condition, float seconds = 10f,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"{what} did not come within {seconds} s of real time");
+            host.Step();
+            Thread.Sleep(3);
+        }
+    }
+}
