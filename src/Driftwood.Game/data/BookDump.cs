@@ -39,6 +39,16 @@ public static class BookDump
                 ["skins"] = loader.SkinsRowsApplied,
             },
             ["stats"] = stats,
+            // what the island plays with now: the player's speeds and the health keys the resources read
+            ["player"] = rt.Instance<FirstPersonController>() is { } fps
+                ? new JsonObject { ["jumpSpeed"] = Math.Round(fps.JumpSpeed, 4), ["runSpeed"] = Math.Round(fps.RunSpeed, 4) }
+                : null,
+            ["health"] = new JsonObject
+            {
+                [World.ResourceController.TreeHealthKey] = rt.Prefs.HasKey(World.ResourceController.TreeHealthKey) ? rt.Prefs.GetInt(World.ResourceController.TreeHealthKey) : null,
+                [World.ResourceController.RockHealthKey] = rt.Prefs.HasKey(World.ResourceController.RockHealthKey) ? rt.Prefs.GetInt(World.ResourceController.RockHealthKey) : null,
+                [World.ResourceController.LeafHealthKey] = rt.Prefs.HasKey(World.ResourceController.LeafHealthKey) ? rt.Prefs.GetInt(World.ResourceController.LeafHealthKey) : null,
+            },
         };
     }
 }

@@ -49,6 +49,8 @@ public sealed class EXLLoader : Behaviour
     public ZenkaraCloud.Source? Source { get; private set; }
 
     private bool started;
+    // the reader's request and the direct read of the local copy each answer once
+    private int answersDue;
 
     /// <summary>The start-up scene's loader: the book's local copy only, unless a book service is set.</summary>
     public static EXLLoader AddTo(GameRuntime rt, UiButton? startButton)
@@ -76,6 +78,7 @@ public sealed class EXLLoader : Behaviour
         Object.KeepAcrossLoads = true;
         SceneManager.SceneLoaded += OnSceneLoaded;
         ZenkaraCloud.Init();
+        answersDue = 2;
         ZenkaraCloud.FetchBook(cloudId, AdsDataLoaded, useLocalSheet);
         ZenkaraCloudHelper.Instance.ReadBookFromFile(cloudId, ok => AdsDataLoaded(cloudId, ok));
     }
@@ -95,7 +98,17 @@ public sealed class EXLLoader : Behaviour
     /// <summary>A read of the book completed: on success the three sheets replace the ones held.</summary>
     public void AdsDataLoaded(string id, bool success)
     {
-        if (!success) return;
+        answersDue--;
+        if (!success)
+        {
+            if (answersDue == 0 && ReadsDone == 0)
+            {
+                // nothing will come: the game is still playable on its own values
+                Log.Info($"The balance book ({cloudId}) could not be read; the game plays with its own values");
+                if (startGame != null && startGame.IsAlive) startGame.Interactable = true;
+            }
+            return;
+        }
         if (startGame != null && startGame.IsAlive) startGame.Interactable = true;
         marketData = ZenkaraCloud.ReadSheet<FieldMarket>(cloudId, MarketSheet);
         statsData = ZenkaraCloud.ReadSheet<FieldStat>(cloudId, StatsSheet);
@@ -150,7 +163,8 @@ public sealed class EXLLoader : Behaviour
     {
         StatsRowsApplied = 0;
         var rows = statsData ?? Array.Empty<FieldStat>();
-        if (rows.Length < 5)
+        // no sheet at all was already told by the reader; a short one is told here
+        if (statsData != null && rows.Length < 5)
             Log.Warning($"The Stats sheet holds {rows.Length} of its 5 rows (jumpHeight, speed, treeHealth, rockHealth, bushHealth); the missing ones keep the game's own values");
         var progress = "";
         try

@@ -39,6 +39,8 @@ public static class ZenkaraCloud
         public bool isCurrentFetched;
         public bool IsInited;
         internal SpreadsheetConnector? connector;
+        /// <summary>Faults of the local copy already told: the same copy is read more than once at start-up.</summary>
+        internal readonly HashSet<string> toldFaults = new();
     }
 
     private static State S => For(GameRuntime.Current);
@@ -229,7 +231,7 @@ public static class ZenkaraCloud
         if (rawData.Contains('\r'))
         {
             // the separators are line feeds only: a copy saved with CR LF would pair nothing up
-            Log.Warning($"Local copy of the book ({bookId}): the file has CR LF line ends, and its separators are LF only; not read");
+            TellFault($"Local copy of the book ({bookId}): the file has CR LF line ends, and its separators are LF only; not read");
             return false;
         }
         foreach (var block in rawData.Split(BOOK_SEPOR, StringSplitOptions.RemoveEmptyEntries))
@@ -241,14 +243,14 @@ public static class ZenkaraCloud
             int dataAt = rest?.IndexOf(DATA_SEPOR, StringComparison.Ordinal) ?? -1;
             if (rest == null || dataAt < 0)
             {
-                Log.Warning($"Local copy of the book ({bookId}): its block lacks the {(rest == null ? "_SHEET_SEPOR_" : "_DATA_SEPOR_")} line; not read");
+                TellFault($"Local copy of the book ({bookId}): its block lacks the {(rest == null ? "_SHEET_SEPOR_" : "_DATA_SEPOR_")} line; not read");
                 return false;
             }
             var names = Entries(rest[..dataAt]);
             var data = Entries(rest[(dataAt + DATA_SEPOR.Length)..]);
             if (names.Count != data.Count)
             {
-                Log.Warning($"Local copy of the book ({bookId}): {names.Count} sheet name(s) but {data.Count} sheet text(s) (an empty sheet text?); not read");
+                TellFault($"Local copy of the book ({bookId}): {names.Count} sheet name(s) but {data.Count} sheet text(s) (an empty sheet text?); not read");
                 return false;
             }
             var s = S;
@@ -259,6 +261,11 @@ public static class ZenkaraCloud
         }
         Log.Info($"<color=red>Книга ({bookId}) не найдена в локальном файле</color>");
         return false;
+    }
+
+    internal static void TellFault(string line)
+    {
+        if (S.toldFaults.Add(line)) Log.Warning(line);
     }
 
     private static List<string> Entries(string block) =>

@@ -35,6 +35,7 @@ public sealed class ZenkaraCloudHelper : Behaviour
             {
                 // read as UTF-8: a byte-order mark at the start is not part of the text
                 if (File.Exists(path)) text = File.ReadAllText(path, System.Text.Encoding.UTF8);
+                else ZenkaraCloud.TellFault($"The book's local copy {fileName} is missing from the game's content; the book is not read from it");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

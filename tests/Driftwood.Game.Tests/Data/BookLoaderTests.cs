@@ -139,6 +139,7 @@ public class BookLoaderTests
         Assert.Equal((5f, 8f), (Player(g).JumpSpeed, Player(g).RunSpeed));
         Assert.Equal(ContentHealth(g, "tree"), FirstOf(g, Core.Skills.Lumbering).treeHealthMax);
         Assert.True(g.Rt.Log.Exceptions == 0, why);
+        Assert.Single(g.Lines(LogLevel.Warning)); // the fault, told once though the copy is read twice
     }
 
     [Fact]
