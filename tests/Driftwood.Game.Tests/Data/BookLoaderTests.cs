@@ -92,6 +92,22 @@ public class BookLoaderTests
     }
 
     [Fact]
+    public void An_unknown_good_ends_the_market_there_and_the_skins_still_come()
+    {
+        const string market = "[{\"name\":\"Sofa1\",\"page\":0},{\"name\":\"Sofa99\",\"page\":0},{\"name\":\"BotDog\",\"page\":2}]";
+        using var g = new BookGame(GameBook(StandardStats(), market), startIn: "game");
+
+        var rows = g.Rt.Instance<MarketContainer>()!.rows;
+        Assert.Equal(new[] { "Sofa1" }, rows.SelectMany(p => p).Where(r => r.page < 4).Select(r => r.name));
+        Assert.Single(rows[4]);
+        var lines = g.Rt.Log.Recent.Select(e => e.Text).ToList();
+        int at = lines.IndexOf("Что-то не загрузилось в магазине :с");
+        Assert.True(at >= 0);
+        Assert.Contains("Sofa99", lines[at + 1]);
+        Assert.Equal(1, (int)g.BookDump["applied"]!["market"]!);
+    }
+
+    [Fact]
     public void A_replay_wipes_the_store_and_the_reloaded_island_still_takes_the_books_health()
     {
         using var g = new BookGame(GameBook(StandardStats(tree: 3)), startIn: "game");
