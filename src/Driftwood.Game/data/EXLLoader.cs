@@ -171,8 +171,8 @@ public sealed class EXLLoader : Behaviour
         {
             progress += "1";
             var fps = Object.Runtime.Instance<FirstPersonController>();
-            if (Row(rows, 0, "jumpHeight") is float jump && fps != null) { fps.JumpSpeed = jump; StatsRowsApplied++; }
-            if (Row(rows, 1, "speed") is float run && fps != null) { fps.RunSpeed = run; StatsRowsApplied++; }
+            if (Speed(Row(rows, 0, "jumpHeight"), "jumpHeight") is float jump && fps != null) { fps.JumpSpeed = jump; StatsRowsApplied++; }
+            if (Speed(Row(rows, 1, "speed"), "speed") is float run && fps != null) { fps.RunSpeed = run; StatsRowsApplied++; }
             progress += "2";
             if (Row(rows, 2, "treeHealth") is float tree) { PrefsStore.SetInt(World.ResourceController.TreeHealthKey, Truncate(tree)); StatsRowsApplied++; }
             progress += "3";
@@ -199,6 +199,16 @@ public sealed class EXLLoader : Behaviour
             return null;
         }
         return v;
+    }
+
+    /// <summary>Metres a second the player may be given: a garbled book must not fling the player off the island.</summary>
+    public const float MaxSpeed = 100f;
+
+    private static float? Speed(float? v, string name)
+    {
+        if (v is not float s || (s >= 0 && s <= MaxSpeed)) return v;
+        Log.Warning($"Stats row \"{name}\" holds {s}, outside 0…{MaxSpeed}; skipped");
+        return null;
     }
 
     // toward zero, and kept inside an int however large the sheet's number

@@ -27,7 +27,11 @@ public sealed class SpreadsheetConnector
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        // a book is a few kilobytes; a reply of many megabytes is no book and is not held in memory
+        MaxResponseContentBufferSize = MaxReplyBytes,
     };
+
+    public const int MaxReplyBytes = 4 * 1024 * 1024;
 
     private readonly GameRuntime rt;
     private readonly string password;

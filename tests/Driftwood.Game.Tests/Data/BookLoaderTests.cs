@@ -76,6 +76,7 @@ public class BookLoaderTests
         { "two rows", Stats(("jumpHeight", 9), ("speed", 11)), (9, 11), 6, true },
         { "no rows", "[]", (5, 8), 6, true },
         { "a value that is no number", "[{\"name\":\"jumpHeight\",\"value\":\"high\"}]", (5, 8), 6, true },
+        { "speeds out of reason", Stats(("jumpHeight", -3), ("speed", 1e9f), ("treeHealth", 1e12f)), (5, 8), int.MaxValue, true },
     };
 
     [Theory]
