@@ -49,7 +49,8 @@ public class BookLaunchTests : IDisposable
         var dump = Path.Combine(folder, "s.json");
 
         var errors = new StringWriter();
-        int code = Launcher.Run(new[] { "--headless", "--data-dir", Path.Combine(folder, "data"), "--fixed-dt", "0.02", "--script", script, "--dump-state", dump },
+        // frames follow the real clock here, so the second of the menu is a real one and the refused request is back in it
+        int code = Launcher.Run(new[] { "--headless", "--data-dir", Path.Combine(folder, "data"), "--script", script, "--dump-state", dump },
             TextWriter.Null, errors, config, null, content);
 
         Assert.True(code == 0, errors.ToString());

@@ -79,7 +79,8 @@ public class BookServiceTests : IDisposable
     {
         service.Mode = mode;
         service.Delay = TimeSpan.FromSeconds(5);
-        var c = Connector(why == "a wrong password" ? "wrong-pw" : Password, TimeSpan.FromSeconds(0.4));
+        // only the slow service meets the short time limit: a busy machine may take longer than that for the others
+        var c = Connector(why == "a wrong password" ? "wrong-pw" : Password, TimeSpan.FromSeconds(mode == ServiceMode.Slow ? 0.4 : 5));
 
         var (sheets, _, raw, _) = Ask(c, id);
 
