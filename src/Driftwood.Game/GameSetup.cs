@@ -31,6 +31,7 @@ public static class GameSetup
         UiGalleryScene.Register(runtime);
         InventoryPreviewScene.Register(runtime);
         FirelightScene.Register(runtime);
+        Data.BookDump.Register(runtime);
     }
 
     /// <summary>

@@ -44,6 +44,7 @@ public static class IslandScene
         var under = AddCrate(terrain, beach + fwd * 11f + seaward * 4.8f, 1.15f, 18f);
         AddCrate(terrain, under + new Vector3(0.1f, 1.15f / 2f + 0.7f / 2f, -0.05f), 0.7f, 40f, onTop: true);
         GameplayLayer.Build(rt, player);
+        Market.MarketContainer.AddTo();
         IslandLook.Add(rt);
     }
 

@@ -54,7 +54,8 @@ public static class PlaceholderScenes
             ?? new SceneObject("Interface Sounds") { KeepAcrossLoads = true }.AddComponent(new AudioSource { Volume = 0.6f });
         // the same named sounds as play, so the menu's clicks sound and are counted like every other
         SoundManager.Build(new SceneObject("MenuSounds"), SoundList.For(rt));
-        PlaceholderMenu.Build(voice);
+        var menu = PlaceholderMenu.Build(voice);
+        Data.EXLLoader.AddTo(rt, menu.button);
     }
 
     private static void BuildYard(GameRuntime rt)

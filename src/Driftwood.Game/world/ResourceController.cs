@@ -62,8 +62,30 @@ public class ResourceController : Behaviour
 
     protected override void OnCreate()
     {
+        ReadFullHealth();
+        Object.Tag = TargetTag;
+        RandomizeAll();
+    }
+
+    protected override void OnStart()
+    {
+        // the balance book writes the health keys once the game scene has loaded, after its resources were
+        // created and before they start: an untouched pool takes the book's value now
+        if (!Felled && treeHealth == treeHealthMax && StoredHealth() != healthRead) ReadFullHealth();
+    }
+
+    private int healthRead;
+
+    private int StoredHealth()
+    {
         var key = HealthKey(skill);
-        int health = key.Length == 0 ? healthDefault : PrefsStore.GetInt(key, healthDefault);
+        return key.Length == 0 ? healthDefault : PrefsStore.GetInt(key, healthDefault);
+    }
+
+    private void ReadFullHealth()
+    {
+        var key = HealthKey(skill);
+        int health = healthRead = StoredHealth();
         // a pool of nothing would fall before the first blow and never show its bar: at least one
         if (health <= 0)
         {
@@ -71,8 +93,6 @@ public class ResourceController : Behaviour
             health = 1;
         }
         treeHealth = treeHealthMax = health;
-        Object.Tag = TargetTag;
-        RandomizeAll();
     }
 
     /// <summary>Resolves every loot entry once: the minimum, plus each further unit with its chance.</summary>

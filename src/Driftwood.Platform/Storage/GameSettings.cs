@@ -32,6 +32,13 @@ public sealed class GameSettings
     public bool SurvivalNeeds { get; set; } = true;
     /// <summary>Action name → key names ("Forward": ["W", "Up"]); actions left out keep their defaults.</summary>
     public Dictionary<string, string[]> KeyBindings { get; set; } = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>
+    /// The balance book's web service: an https address (plain http only to this machine). Empty: the game
+    /// reads the book's local copy only.
+    /// </summary>
+    public string BookEndpoint { get; set; } = "";
+    /// <summary>The book service's password; sent with each request and never written to the log.</summary>
+    public string BookPassword { get; set; } = "";
 
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Extra { get; set; }
@@ -89,6 +96,8 @@ public sealed class GameSettings
         FieldOfView = Clamp(nameof(FieldOfView), FieldOfView, 30, 120, 60, log);
         UiScale = Clamp(nameof(UiScale), UiScale, 0.5f, 3, 1, log);
         ViewDistance = Clamp(nameof(ViewDistance), ViewDistance, 20, 2000, DefaultViewDistance, log);
+        BookEndpoint ??= "";
+        BookPassword ??= "";
     }
 
     private static int Clamp(string name, int v, int min, int max, int fallback, Logger log)
@@ -133,6 +142,9 @@ public sealed class GameSettings
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             var tmp = FilePath + ".tmp";
             File.WriteAllText(tmp, JsonSerializer.Serialize(this, JsonOptions));
+            // the file may hold the book service's password: readable by its owner alone
+            if (!OperatingSystem.IsWindows() && BookPassword.Length > 0)
+                File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(tmp, FilePath, overwrite: true);
             return true;
         }
@@ -143,5 +155,11 @@ public sealed class GameSettings
         }
     }
 
-    public JsonNode ToJson() => JsonSerializer.SerializeToNode(this, JsonOptions)!;
+    /// <summary>The settings as JSON for a look at them (a dump, a test): the book service's password left out.</summary>
+    public JsonNode ToJson()
+    {
+        var node = JsonSerializer.SerializeToNode(this, JsonOptions)!;
+        node.AsObject().Remove(JsonNamingPolicy.CamelCase.ConvertName(nameof(BookPassword)));
+        return node;
+    }
 }

@@ -125,6 +125,8 @@ public class GatheringTests
     {
         using var play = new PlayScene();
         if (stored is int v) PrefsStore.SetInt(key, v);
+        // the balance book writes its keys at every game start: take this one away to see the default
+        else if (key.Length > 0) PrefsStore.DeleteKey(key);
         ResourceController r;
         using (play.Rt.BeginBuild())
             r = new SceneObject("Stump").AddComponent(new ResourceController { skill = skill, healthDefault = 7 });
