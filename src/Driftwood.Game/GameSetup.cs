@@ -30,6 +30,7 @@ public static class GameSetup
         UiGalleryScene.Register(runtime);
         InventoryPreviewScene.Register(runtime);
         FirelightScene.Register(runtime);
+        Map.MapWindow.Register(runtime);
     }
 
     /// <summary>

@@ -118,6 +118,7 @@ public sealed class GameplayLayer
         var ground = rt.Services.Get<IslandTerrain>();
         foreach (var c in chests ?? ChestPlacements.For(rt)) layer.Chests.Add(PlaceChest(c, art, ground));
         SurvivalWorld.Build(rt, gm, layer.Inventory.Hud, LootButtonName);
+        Map.MapWindow.Build(rt, layer.Inventory.Hud, player, gm);
         return layer;
     }
 
