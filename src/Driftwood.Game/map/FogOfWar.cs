@@ -29,10 +29,14 @@ public sealed class FogOfWar : Behaviour
     public UiImage? maskSprite;
     public MapPointHolder? stats;
     public GameController? gm;
+    /// <summary>Whose surroundings clear: the game controller's player unless set.</summary>
+    public Transform? player;
 
     private Sprite? overlay;
     private WaitInstruction? wait;
     private float waitFor;
+
+    private Transform? Player => player ?? gm?.pltr;
 
     public static FogOfWar? Instance => GameRuntime.CurrentOrNull?.Instance<FogOfWar>();
 
@@ -110,10 +114,9 @@ public sealed class FogOfWar : Behaviour
     public void UpdateFog()
     {
         if (mask == null) CreateNewMask();
-        var player = gm?.pltr;
-        if (player != null && stats != null)
+        if (Player is { } p && stats != null)
         {
-            var m = stats.GlobalToMap(player.Position);
+            var m = stats.GlobalToMap(p.Position);
             var size = MaskSize;
             FillAtPoint(ToMaskPixel(m.X, size.X, TEXTURE_WIDTH), ToMaskPixel(m.Y, size.Y, TEXTURE_HEIGHT));
             mask!.MarkChanged();
@@ -153,8 +156,8 @@ public sealed class FogOfWar : Behaviour
     /// <summary>The mask pixel (x from the left, y from the bottom) the player stands on now.</summary>
     public (int x, int y) PlayerPixel()
     {
-        if (gm?.pltr is not { } player || stats == null) return (TEXTURE_WIDTH / 2, TEXTURE_HEIGHT / 2);
-        var m = stats.GlobalToMap(player.Position);
+        if (Player is not { } p || stats == null) return (TEXTURE_WIDTH / 2, TEXTURE_HEIGHT / 2);
+        var m = stats.GlobalToMap(p.Position);
         var size = MaskSize;
         return (ToMaskPixel(m.X, size.X, TEXTURE_WIDTH), ToMaskPixel(m.Y, size.Y, TEXTURE_HEIGHT));
     }

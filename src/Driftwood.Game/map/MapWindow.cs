@@ -181,7 +181,7 @@ public sealed class MapWindow : Behaviour
                 ["fill"] = MathF.Round(fog.fillValue, 4),
                 ["clearedCells"] = cleared,
             };
-            if (fog.gm?.pltr is { } p && fog.stats != null)
+            if ((fog.player ?? fog.gm?.pltr) is { } p && fog.stats != null)
             {
                 var m = fog.stats.GlobalToMap(p.Position);
                 var (px, py) = fog.PlayerPixel();
