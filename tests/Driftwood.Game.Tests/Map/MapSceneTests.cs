@@ -119,6 +119,9 @@ public class MapSceneTests
             {
                 // looking west: the arrow a quarter turn anticlockwise from up, over the fog
                 Assert.Equal(90f, icon.Transform.LocalEulerAngles.Z, 1);
+                // and on the screen (y up) the picture's top points to the left, the west
+                var up = Vector3.TransformNormal(Vector3.UnitY, icon.Transform.LocalToWorld);
+                Assert.True(up.X < -0.99f * up.Length(), $"the arrow's tip points {up}");
                 Assert.Equal("MapPlayer", icon.Transform.Parent!.Object.Name);
             }
             else Assert.Equal("MapPoints", icon.Transform.Parent!.Object.Name);
