@@ -89,7 +89,7 @@ public sealed class FogOfWar : Behaviour
     public void LoadMask()
     {
         Image? loaded = null;
-        if (gm != null && gm.HasDataFile(MaskFileName))
+        if (gm != null && HasDataFolder && gm.HasDataFile(MaskFileName))
         {
             loaded = gm.LoadTextureFromFile(MaskFileName);
             if (loaded == null)
@@ -106,9 +106,12 @@ public sealed class FogOfWar : Behaviour
     /// <summary>Writes the mask to its file in the data folder; called with every save of the game.</summary>
     public void SaveMask()
     {
-        if (mask == null || gm == null) return;
+        if (mask == null || gm == null || !HasDataFolder) return;
         gm.SaveTextureToFile(mask, MaskFileName);
     }
+
+    // a game run without a data folder (a test ground) keeps its map in memory only
+    private bool HasDataFolder => Object.Runtime.Folders != null;
 
     /// <summary>Stamps the player's surroundings clear and counts the explored share.</summary>
     public void UpdateFog()

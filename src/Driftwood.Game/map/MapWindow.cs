@@ -10,7 +10,7 @@ namespace Driftwood.Game.Map;
 
 /// <summary>
 /// The map window: the island's picture with the map points under the fog, the player's arrow on top. M (the
-/// "Map" action) or the HUD's map button opens it; M, Esc or its close button closes it. While it is up the
+/// "Map" action) or the HUD's map button (right of the hot bar) opens it; M, Esc or its close button closes it. While it is up the
 /// world takes no movement or look, and the icons stay where they were put when it opened.
 /// </summary>
 public sealed class MapWindow : Behaviour
@@ -133,11 +133,14 @@ public sealed class MapWindow : Behaviour
         return window;
     }
 
-    /// <summary>The HUD's map button, under the day counter at the top right, with the key that opens the map.</summary>
+    /// <summary>
+    /// The HUD's map button, just right of the hot bar at the bottom (the top of the screen is left to the sky),
+    /// with the key that opens the map.
+    /// </summary>
     private static UiButton BuildHudButton(SceneObject hud)
     {
-        var b = WindowLook.Button(hud, HudButtonName, "", new(1, 1), new(-30, -84), new(104, 96), WindowLook.Tone.Plain);
-        UiRect.Of(b.Object).Pivot = new(1, 1);
+        var b = WindowLook.Button(hud, HudButtonName, "", new(0.5f, 0), new(330, 18), new(104, 96), WindowLook.Tone.Plain);
+        UiRect.Of(b.Object).Pivot = new(0, 0);
         var icon = UiFactory.Image(b.Object, "Icon", Color.White, new(0.5f), new(0, 6), new(64, 64), MapIcons.ButtonIcon);
         icon.RaycastTarget = false;
         var key = UiFactory.Text(b.Object, "Key", "M", 24, WindowLook.Ink, TextAnchor.LowerRight);
