@@ -32,6 +32,7 @@ public static class GameSetup
         InventoryPreviewScene.Register(runtime);
         FirelightScene.Register(runtime);
         Data.BookDump.Register(runtime);
+        Map.MapWindow.Register(runtime);
     }
 
     /// <summary>

@@ -42,6 +42,9 @@ public partial class GameController
         return Png.TryRead(path);
     }
 
+    /// <summary>Whether a file of that name is stored under the data folder.</summary>
+    public bool HasDataFile(string filename) => TryDataFile(filename, out var path) && File.Exists(path);
+
     public void DeleteFileAt(string filename)
     {
         if (!TryDataFile(filename, out var path)) return;

@@ -150,8 +150,10 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
         if (saver != null) saver.LoadAll();
         else Log.Error("GameController: no saver is wired; the game starts without the saved state");
 
+        var fog = Object.Runtime.Instance<Map.FogOfWar>();
         if (PrefsStore.GetInt(GameStartKey, 0) != 0)
         {
+            fog?.LoadMask();
             Equip(ItemType.Axe);
         }
         else
@@ -163,7 +165,10 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
                 if (backpack == null || !backpack.HaveItem(tool)) LootTheItem(tool, 1, hidden: true);
             foreach (var tool in StartingTools) OfferToHotPanel(tool);
             Equip(ItemType.Axe);
+            // a new game explores from scratch, whatever map an earlier game left in the data folder
+            fog?.LoadMask(null);
             saver?.SaveAll();
+            fog?.SaveMask();
             LoadMission();
         }
         freeRestart?.SetActive(true);

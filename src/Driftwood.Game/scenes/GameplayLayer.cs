@@ -119,6 +119,7 @@ public sealed class GameplayLayer
         foreach (var c in chests ?? ChestPlacements.For(rt)) layer.Chests.Add(PlaceChest(c, art, ground));
         SurvivalWorld.Build(rt, gm, layer.Inventory.Hud, LootButtonName);
         CraftingUi.Build(rt, gm);
+        Map.MapWindow.Build(rt, layer.Inventory.Hud, player, gm);
         return layer;
     }
 
