@@ -24,6 +24,7 @@ public static class GameSetup
         ArtScenes.Register(runtime);
         UiAutomation.Register(runtime);
         GameplayLayer.Register(runtime);
+        Crafting.BuildingSetup.Register(runtime);
         Survival.SurvivalHud.Register(runtime);
         Core.SkillController.Register(runtime);
         SoundManager.Register(runtime);
