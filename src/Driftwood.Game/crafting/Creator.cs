@@ -226,7 +226,12 @@ public class Creator : Behaviour
     /// <summary>The tint and the confirm button from the last pose and the spot's rules.</summary>
     public void canBuild()
     {
-        if (buildNow && !canbuild) Tint(Of);
+        if (buildNow && !canbuild)
+        {
+            // a spot this piece may not take never offers the confirm (a boat on land, a wall off its floor)
+            Tint(Of);
+            btnCreator?.SetActive(false);
+        }
         else if (buildNow && Overlaps == 0)
         {
             Tint(On);

@@ -19,7 +19,7 @@ public static class PlaceableParts
 {
     public const string BuildingTag = "Building";
     public const string WorkbenchVolumeName = "WorkbenchVolume";
-    public const string StorageName = "Storage";
+    public const string StorageName = "BBox";
     public const string FlameName = "Flame";
     public const string CampfireZoneName = "CampfireZone";
     public const int BoxCapacity = 30;

@@ -64,4 +64,44 @@ internal static class BuildingSite
         play.StandAt(feet + new Vector3(0, 1.05f, 0));
         play.Step(6);
     }
+
+    /// <summary>Takes a piece in hand, aims at the spot and confirms with Enter; gives the building.</summary>
+    public static SceneObject PlaceAt(this PlayScene play, ItemType kind, Vector3 spot, float heading = 0)
+    {
+        play.AimAt(spot, heading);
+        play.TakeInHand(kind);
+        var built = play.Creator().obj!;
+        play.Step(3);
+        play.Press(Key.Enter);
+        play.Step(2);
+        if (play.Creator().IsPlacing) throw new InvalidOperationException($"{kind} was not built: {play.Creator().RefusalReason()}");
+        return built;
+    }
+
+    /// <summary>A point of open water at least <paramref name="depth"/> deep with ground to stand on (dry or wading) 5 m from it, and the heading from that land to it.</summary>
+    public static (Vector3 water, float heading) OpenWater(this PlayScene play, float depth = 0.9f)
+    {
+        var t = play.Terrain();
+        var start = play.Player.Position;
+        for (float r = 0; r < 120; r += 2)
+            for (int a = 0; a < 36; a++)
+            {
+                float ang = a * MathF.Tau / 36;
+                var land = start + new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang)) * r;
+                if (t.SurfaceHeight(land.X, land.Z) < -0.5f) continue;
+                for (int b = 0; b < 16; b++)
+                {
+                    float hd = b * 22.5f;
+                    // heading 0 looks along -Z, turning clockwise seen from above
+                    var dir = new Vector3(MathF.Sin(hd * MathUtil.Deg2Rad), 0, -MathF.Cos(hd * MathUtil.Deg2Rad));
+                    var w = land + dir * 5.5f;
+                    bool deep = true;
+                    for (float dx = -1.5f; dx <= 1.5f && deep; dx += 0.75f)
+                        for (float dz = -1.5f; dz <= 1.5f && deep; dz += 0.75f)
+                            deep = t.SurfaceHeight(w.X + dx, w.Z + dz) < -depth;
+                    if (deep) return (new Vector3(w.X, 0, w.Z), hd);
+                }
+            }
+        throw new InvalidOperationException("no open water near the start");
+    }
 }
