@@ -12,6 +12,8 @@ public class CreatorCollider : Behaviour
 {
     /// <summary>How much smaller than the piece the box is on every side, so pieces may touch edge to edge.</summary>
     public const float Inset = 0.15f;
+    /// <summary>Upward only a little: a piece resting on another touches it without overlapping.</summary>
+    public const float InsetUp = 0.02f;
 
     public readonly List<ReferenceOnMeshFilter> list = new();
     public BoxCollider? box;
@@ -29,7 +31,7 @@ public class CreatorCollider : Behaviour
     {
         center = Transform.Position + Vector3.Transform(bounds.Center, rotation);
         if (box == null) return;
-        var size = bounds.Size - new Vector3(2 * Inset);
+        var size = bounds.Size - 2 * new Vector3(Inset, InsetUp, Inset);
         box.Size = Vector3.Max(size, new Vector3(0.05f));
         box.Center = bounds.Center;
     }
