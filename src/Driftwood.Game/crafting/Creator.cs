@@ -172,7 +172,10 @@ public class Creator : Behaviour
             if (p.meshes.Length > 0) p.Show(p.Accepts(mesh));
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Step();
+
+    /// <summary>One frame of the tool: the player's controls, the buttons and tint, and the preview's pose.</summary>
+    public void Step()
     {
         if (pointerTaken && !Input.GetMouseButton(MouseButton.Left)) pointerTaken = false;
         if (obj != null && !obj.IsAlive) { obj = null; if (objtype != ItemType.Fists) Close(); }
