@@ -36,12 +36,15 @@ public static class BuildingSetup
         var box = overlap.AddComponent(new BoxCollider { IsTrigger = true, Enabled = false });
         var collider = overlap.AddComponent(new CreatorCollider { box = box });
 
-        var confirm = WindowLook.Button(hud, ConfirmName, "Build", new(1, 0), new(-200, 330), new(300, 90), WindowLook.Tone.Go);
-        var cancel = WindowLook.Button(hud, CancelName, "Cancel", new(1, 0), new(-200, 230), new(300, 90), WindowLook.Tone.Stop);
-        var turn = Slider(hud, TurnSliderName, "Turn", new(-200, 470), 0, Creator.TurnRange);
-        var height = Slider(hud, HeightSliderName, "Height", new(-200, 570), Creator.HeightMin, Creator.HeightMax);
-        var hintRect = UiFactory.Rect(hud, HintName, new(0.5f, 0), new(0, 250), new(1500, 50));
-        var hintText = UiFactory.Text(hintRect.Object, "Text", Creator.HintLine, 30, WindowLook.Ink);
+        // a column on the right, clear of the hot bar, the bars and the held tool's cell below it
+        var confirm = WindowLook.Button(hud, ConfirmName, "Build", new(1, 0), new(-200, 470), new(300, 90), WindowLook.Tone.Go);
+        var cancel = WindowLook.Button(hud, CancelName, "Cancel", new(1, 0), new(-200, 370), new(300, 90), WindowLook.Tone.Stop);
+        var turn = Slider(hud, TurnSliderName, "Turn", new(-200, 600), 0, Creator.TurnRange);
+        var height = Slider(hud, HeightSliderName, "Height", new(-200, 700), Creator.HeightMin, Creator.HeightMax);
+        // a higher value sets the piece lower: the handle goes right as the piece rises
+        height.Direction = SliderDirection.RightToLeft;
+        var hintRect = UiFactory.Rect(hud, HintName, new(0.5f, 0), new(0, 215), new(1100, 44));
+        var hintText = UiFactory.Text(hintRect.Object, "Text", Creator.HintLine, 27, WindowLook.Ink);
         hintText.OutlineColor = Color.Black.WithAlpha(0.8f);
         hintText.OutlineDistance = new Vector2(2, -2);
         hintText.RaycastTarget = false;
@@ -67,7 +70,7 @@ public static class BuildingSetup
     {
         var back = UiFactory.Image(hud, name, new Color(0.1f, 0.12f, 0.14f, 0.75f), new(1, 0), at, new(300, 28));
         var caption = UiFactory.Text(back.Object, "Label", label, 28, WindowLook.Ink, TextAnchor.MiddleLeft);
-        UiRect.Of(caption.Object).Stretch(0, -44, 0, 30);
+        UiRect.Of(caption.Object).Stretch(0, 30, 0, -44);
         caption.RaycastTarget = false;
         var fill = UiFactory.Image(back.Object, "Fill", new Color(0.45f, 0.8f, 0.5f), new(0), Vector2.Zero, Vector2.Zero);
         fill.RaycastTarget = false;

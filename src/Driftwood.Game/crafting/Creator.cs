@@ -139,6 +139,7 @@ public class Creator : Behaviour
         buildNow = false;
         place = null;
         waterContacts = landContacts = 0;
+        deepWater = false;
         hint?.SetActive(true);
         // the cursor stays captured for the look while placing: the window the piece was taken from closes
         var windows = Object.Runtime.Instance<InventoryWindows>();
@@ -274,6 +275,7 @@ public class Creator : Behaviour
         var rotation = MathUtil.FromEulerDegrees(Turn(hSlide, offsetRotation));
         var position = Snap(target.Position, tk);
         Transform.Rotation = rotation;
+        if (objtype == ItemType.Boat) JudgeWater(position);
         if (objtype == ItemType.Boat && position.Y <= 0)
         {
             position.Y = BoatDraught;
@@ -307,6 +309,26 @@ public class Creator : Behaviour
         Transform.Position = position;
         buildNow = true;
         Fit(rotation);
+    }
+
+    /// <summary>Least depth of water under a boat: on a beach's wet edge it would sit on the sand.</summary>
+    public const float BoatDepth = 0.6f;
+
+    /// <summary>Whether there is open water under the point, deep enough for the boat; the boat's rule follows it.</summary>
+    private void JudgeWater(Vector3 at)
+    {
+        int mask = LayerMask.AllLayers & ~(1 << LayerMask.Player) & ~(1 << LayerMask.IgnoreRaycast);
+        float surface = float.NaN, bed = float.NegativeInfinity, bedDistance = float.PositiveInfinity;
+        foreach (var hit in Physics.RaycastAll(new Vector3(at.X, Math.Max(at.Y, 0f) + RayLift, at.Z), -Vector3.UnitY, float.PositiveInfinity, mask))
+        {
+            if (IsPart(hit.Object)) continue;
+            if (hit.Object.Layer == LayerMask.Water) { if (float.IsNaN(surface) || hit.Point.Y > surface) surface = hit.Point.Y; continue; }
+            if (hit.Collider.IsTrigger || hit.Distance >= bedDistance) continue;
+            bedDistance = hit.Distance;
+            bed = hit.Point.Y;
+        }
+        deepWater = !float.IsNaN(surface) && surface - bed >= BoatDepth;
+        canbuild = BoatAfloat;
     }
 
     private void Fit(Quaternion rotation)
@@ -380,7 +402,9 @@ public class Creator : Behaviour
         }
     }
 
-    private bool BoatAfloat => waterContacts > 0 && landContacts == 0;
+    /// <summary>A boat may be put in water it touches, deep enough under it, and touching nothing solid.</summary>
+    private bool BoatAfloat => waterContacts > 0 && landContacts == 0 && deepWater;
+    private bool deepWater;
 
     /// <summary>A boat may stand on water and touch nothing solid but the player.</summary>
     private void CountBoatContact(Collider other, int change)
@@ -487,6 +511,7 @@ public class Creator : Behaviour
         FloorBuild = false;
         place = null;
         waterContacts = landContacts = 0;
+        deepWater = false;
         SetBoxes(false);
         creatorCollider?.Clear();
         if (obj is { IsAlive: true } && obj.Transform.Position == GameController.ParkedPosition) SceneObject.Destroy(obj);
@@ -513,7 +538,7 @@ public class Creator : Behaviour
         if (hintText.Text != text) hintText.Text = text;
     }
 
-    public const string HintLine = "Left click or Enter: build   Right click or Esc: cancel   Wheel: turn   R / F: raise / lower";
-    public const string HintSnap = "Aim at the edge of a floor (or above it for a roof) to snap the piece   Right click or Esc: cancel";
-    public const string HintBoat = "A boat goes on the water   Right click or Esc: cancel   Wheel: turn";
+    public const string HintLine = "Click or Enter: build  •  Right click or Esc: cancel  •  Wheel: turn  •  R / F: up / down";
+    public const string HintSnap = "Aim at a floor's edge (above it for a roof) to snap the piece  •  Right click or Esc: cancel";
+    public const string HintBoat = "A boat goes on open water  •  Right click or Esc: cancel  •  Wheel: turn";
 }

@@ -116,6 +116,12 @@ public class BuildingScenarioTests
         Assert.True(creator.IsPlacing);
         Assert.Equal(1, play.Count(ItemType.Boat));
 
+        // the wet edge of the beach, a hand's depth of water over sand: the boat would sit on the bottom
+        var (shallows, toShallows) = play.Water(-0.35f, -0.05f);
+        play.AimAt(shallows, toShallows);
+        play.Step(4);
+        Assert.False(creator.canbuild, $"boat preview at {creator.Transform.Position}");
+
         var (water, heading) = play.OpenWater();
         play.AimAt(water, heading);
         play.RunUntil(() => creator.canbuild, 1f, () => $"boat preview at {creator.Transform.Position}");

@@ -79,7 +79,10 @@ internal static class BuildingSite
     }
 
     /// <summary>A point of open water at least <paramref name="depth"/> deep with ground to stand on (dry or wading) 5 m from it, and the heading from that land to it.</summary>
-    public static (Vector3 water, float heading) OpenWater(this PlayScene play, float depth = 0.9f)
+    public static (Vector3 water, float heading) OpenWater(this PlayScene play, float depth = 0.9f) => play.Water(-100f, -depth, 1.5f);
+
+    /// <summary>Water between <paramref name="deepest"/> and <paramref name="shallowest"/> deep over <paramref name="spread"/> metres round it, with ground to stand on 5 m from it.</summary>
+    public static (Vector3 water, float heading) Water(this PlayScene play, float deepest, float shallowest, float spread = 0f)
     {
         var t = play.Terrain();
         var start = play.Player.Position;
@@ -96,9 +99,12 @@ internal static class BuildingSite
                     var dir = new Vector3(MathF.Sin(hd * MathUtil.Deg2Rad), 0, -MathF.Cos(hd * MathUtil.Deg2Rad));
                     var w = land + dir * 5.5f;
                     bool deep = true;
-                    for (float dx = -1.5f; dx <= 1.5f && deep; dx += 0.75f)
-                        for (float dz = -1.5f; dz <= 1.5f && deep; dz += 0.75f)
-                            deep = t.SurfaceHeight(w.X + dx, w.Z + dz) < -depth;
+                    for (float dx = -spread; dx <= spread && deep; dx += 0.75f)
+                        for (float dz = -spread; dz <= spread && deep; dz += 0.75f)
+                        {
+                            float h = t.SurfaceHeight(w.X + dx, w.Z + dz);
+                            deep = h < shallowest && h > deepest;
+                        }
                     if (deep) return (new Vector3(w.X, 0, w.Z), hd);
                 }
             }
