@@ -27,8 +27,12 @@ public class Creator : Behaviour
     public const float TurnRange = 30f, HeightMin = -8f, HeightMax = 8f;
     /// <summary>A boat rests this far down in the water.</summary>
     public const float BoatDraught = -0.1f;
-    /// <summary>The ground ray starts this far above the snapped point, so a grid step below a rise still finds it.</summary>
-    public const float RayLift = 3f;
+    /// <summary>
+    /// The ground rays start this far above the snapped point or the eye, whichever is higher: looking down at a
+    /// slope the snapped point lies under the ground, and a ray from under it would miss it; not so high that
+    /// a piece carried inside a house lands on its roof.
+    /// </summary>
+    public const float RayLift = 0.5f;
 
     public string soundBuild = "build";
     public SceneObject? btnCreator;
@@ -276,10 +280,13 @@ public class Creator : Behaviour
         var position = Snap(target.Position, tk);
         Transform.Rotation = rotation;
         if (objtype == ItemType.Boat) JudgeWater(position);
-        if (objtype == ItemType.Boat && position.Y <= 0)
+        if (objtype == ItemType.Boat && position.Y <= 0 && deepWater)
         {
+            // aimed at the sea or below it the boat sits in the water; over a beach it rests on the sand instead
             position.Y = BoatDraught;
             Transform.Position = position;
+            buildNow = true;
+            Fit(rotation);
             return;
         }
         if (buildMode != buildMode.OnlyFloorCraft)
@@ -317,9 +324,20 @@ public class Creator : Behaviour
     /// <summary>Whether there is open water under the point, deep enough for the boat; the boat's rule follows it.</summary>
     private void JudgeWater(Vector3 at)
     {
+        // under the middle and round it: the whole hull must have water under it
+        deepWater = true;
+        foreach (var d in HullSamples)
+            deepWater &= DeepAt(new Vector3(at.X + d.X, Math.Max(at.Y, 0f), at.Z + d.Y));
+        canbuild = BoatAfloat;
+    }
+
+    private static readonly Vector2[] HullSamples = { Vector2.Zero, new(0.8f, 0), new(-0.8f, 0), new(0, 0.8f), new(0, -0.8f) };
+
+    private bool DeepAt(Vector3 at)
+    {
         int mask = LayerMask.AllLayers & ~(1 << LayerMask.Player) & ~(1 << LayerMask.IgnoreRaycast);
         float surface = float.NaN, bed = float.NegativeInfinity, bedDistance = float.PositiveInfinity;
-        foreach (var hit in Physics.RaycastAll(new Vector3(at.X, Math.Max(at.Y, 0f) + RayLift, at.Z), -Vector3.UnitY, float.PositiveInfinity, mask))
+        foreach (var hit in Physics.RaycastAll(RayStart(at), -Vector3.UnitY, float.PositiveInfinity, mask))
         {
             if (IsPart(hit.Object)) continue;
             if (hit.Object.Layer == LayerMask.Water) { if (float.IsNaN(surface) || hit.Point.Y > surface) surface = hit.Point.Y; continue; }
@@ -327,9 +345,14 @@ public class Creator : Behaviour
             bedDistance = hit.Distance;
             bed = hit.Point.Y;
         }
-        deepWater = !float.IsNaN(surface) && surface - bed >= BoatDepth;
-        canbuild = BoatAfloat;
+        return !float.IsNaN(surface) && surface - bed >= BoatDepth;
     }
+
+    /// <summary>
+    /// Grid points fall on the ground's triangle edges, where a ray straight down can slip between two
+    /// triangles; a few millimetres aside it meets one of them.
+    /// </summary>
+    private static readonly Vector3 RayNudge = new(0.0037f, 0, 0.0061f);
 
     private void Fit(Quaternion rotation)
     {
@@ -343,7 +366,7 @@ public class Creator : Behaviour
         ground = default;
         float best = float.PositiveInfinity;
         bool found = false;
-        foreach (var hit in Physics.RaycastAll(at + Vector3.UnitY * RayLift, -Vector3.UnitY, float.PositiveInfinity, mask))
+        foreach (var hit in Physics.RaycastAll(RayStart(at), -Vector3.UnitY, float.PositiveInfinity, mask))
         {
             if (hit.Distance >= best || IsPart(hit.Object)) continue;
             // the sea counts by its surface, not by the volume below it
@@ -353,6 +376,12 @@ public class Creator : Behaviour
             found = true;
         }
         return found;
+    }
+
+    private Vector3 RayStart(Vector3 at)
+    {
+        float eye = target?.Parent?.Position.Y ?? at.Y;
+        return new Vector3(at.X + RayNudge.X, Math.Max(at.Y, eye) + RayLift, at.Z + RayNudge.Z);
     }
 
     private bool IsPart(SceneObject o)

@@ -182,8 +182,8 @@ public static class PlaceableParts
     {
         var b = new MeshBuilder();
         var c = new Color32(255, 255, 255);
-        b.Box(new Vector3(0, 0.04f, 0), new Vector3(0.9f, 0.08f, 0.9f), c);
-        b.Box(new Vector3(0, 0.5f, 0), new Vector3(0.12f, 1f, 0.12f), c);
+        b.Box(new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), c);
+        b.Box(new Vector3(0, 0.35f, 0), new Vector3(0.08f, 0.7f, 0.08f), c);
         return b.ToMesh("SnapPlace");
     }
 }

@@ -40,22 +40,32 @@ public class PlacementRuleTests
         Assert.Equal(height, Creator.HeightOver(ground, vSlide), 3);
 
     [Theory]
-    // the point ahead at or below the sea's level: the boat sits just under it, whatever is there
+    // the point ahead at or below the sea's level
     [InlineData(-2f)]
     [InlineData(0f)]
-    public void A_boat_aimed_at_or_below_the_sea_sits_just_under_its_surface(float targetHeight)
+    public void A_boat_aimed_at_or_below_the_sea_sits_just_under_its_surface_over_water_and_on_the_sand_over_a_beach(float targetHeight)
     {
         using var play = new PlayScene();
         play.WaitForBuildLoad();
         play.Grant(ItemType.Boat);
-        play.AimAt(play.DrySpot());
+        var (water, heading) = play.OpenWater();
+        play.AimAt(water, heading);
         play.TakeInHand(ItemType.Boat);
         var creator = play.Creator();
-        var eye = creator.target!.Parent!;
-        creator.target.LocalPosition = Vector3.Zero;
-        creator.target.Position = new Vector3(eye.Position.X, targetHeight, eye.Position.Z);
-        play.Step(2);
+        var ahead = creator.target!.Position;
+        creator.target.Position = new Vector3(ahead.X, targetHeight, ahead.Z);
+        play.Step(3);
         Assert.Equal(Creator.BoatDraught, creator.Transform.Position.Y, 4);
+        Assert.True(creator.PreviewValid);
+
+        // the same aim over the beach: the boat rests on the sand, red, rather than sinking into it
+        play.AimAt(play.DrySpot());
+        ahead = creator.target.Position;
+        creator.target.Position = new Vector3(ahead.X, targetHeight, ahead.Z);
+        play.Step(3);
+        var p = creator.Transform.Position;
+        Assert.Equal(play.Terrain().SurfaceHeight(p.X, p.Z), p.Y, 1);
+        Assert.False(creator.PreviewValid);
     }
 
     [Fact]
