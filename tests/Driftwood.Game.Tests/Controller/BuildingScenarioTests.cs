@@ -52,6 +52,13 @@ public class BuildingScenarioTests
         Assert.Equal(at, built.G_O!.Transform.Position);
         Assert.Equal(90f, MathUtil.Wrap360(built.G_O.Transform.EulerAngles.Y), 1);
         Assert.Equal(1, GameEvents.For(play.Rt).Count(GameEventKind.Placed, "BFloor"));
+        Assert.Contains("\"Build Created\"", File.ReadAllText(Path.Combine(play.Dir, "analytics.jsonl")));
+        var dump = StateDump.Build(play.Rt);
+        var entry = dump["buildings"]!.AsArray().Single()!;
+        Assert.Equal("BFloor", entry["kind"]!.GetValue<string>());
+        Assert.Equal(90f, entry["turn"]!.GetValue<float>());
+        Assert.Equal(MathF.Round(at.X, 2), entry["position"]![0]!.GetValue<float>());
+        Assert.False(dump["placement"]!["active"]!.GetValue<bool>());
     }
 
     [Fact]
@@ -160,7 +167,7 @@ public class BuildingScenarioTests
     {
         using var play = new PlayScene();
         play.WaitForBuildLoad();
-        foreach (var kind in new[] { ItemType.BFloor, ItemType.BWall, ItemType.Campfire, ItemType.BBox, ItemType.BTorch, ItemType.BBed })
+        foreach (var kind in new[] { ItemType.BFloor, ItemType.BWall, ItemType.Campfire, ItemType.BBox, ItemType.BTorch, ItemType.BBed, ItemType.BTableW })
             play.Grant(kind);
         play.Grant(ItemType.Stone, 12);
         var spot = play.DrySpot();
@@ -181,8 +188,9 @@ public class BuildingScenarioTests
         var box = play.PlaceAt(ItemType.BBox, spot + new Vector3(-6, 0, 3));
         play.PlaceAt(ItemType.BTorch, spot + new Vector3(6, 0, -3));
         play.PlaceAt(ItemType.BBed, spot + new Vector3(-6, 0, -4.5f));
+        play.PlaceAt(ItemType.BTableW, spot + new Vector3(0, 0, 7.5f));
         var before = play.Saver().builds.Select(b => (b.it, b.G_O!.Transform.Position, b.G_O.Transform.Rotation)).ToList();
-        Assert.Equal(6, before.Count);
+        Assert.Equal(7, before.Count);
         Assert.Equal(90f, MathUtil.Wrap360(MathUtil.ToEulerDegrees(before[2].Rotation).Y), 1);
 
         // stones go into the box through its context button and the box window
@@ -219,5 +227,13 @@ public class BuildingScenarioTests
         Assert.Equal(new[] { (ItemType.Stone, 12) }, storage.loot.Select(l => (l.item, l.minCount)));
         Assert.True(after[4].G_O!.Transform.Find(PlaceableParts.FlameName)!.Object.ActiveSelf);
         Assert.NotNull(after[5].G_O!.GetComponent<Driftwood.Game.Survival.Sleeping>());
+        Assert.True(after[6].G_O!.Transform.Find(PlaceableParts.WorkbenchVolumeName)!.Object.ActiveSelf);
+
+        // by the fire the player is near a fire, and stepping away ends it
+        play.StandAt(fire.Transform.Position + new Vector3(1.5f, 1.2f, 0));
+        play.RunUntil(() => play.Gm.playerData!.nearFire, 1f);
+        Assert.True(fire.GetComponentInChildren<CampfireZone>()!.playerInside);
+        play.StandAt(fire.Transform.Position + new Vector3(30f, 3f, 0));
+        play.RunUntil(() => !play.Gm.playerData!.nearFire, 1f);
     }
 }
