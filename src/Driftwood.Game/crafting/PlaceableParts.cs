@@ -106,15 +106,25 @@ public static class PlaceableParts
     /// <summary>The storage of a built box, or null for any other building.</summary>
     public static Chest? StorageOf(SceneObject obj) => obj.Transform.Find(StorageName)?.Object.GetComponent<Chest>();
 
-    /// <summary>All the object's meshes in its own space as one, named after the kind.</summary>
+    /// <summary>
+    /// All the object's meshes in its own space as one, named after the kind. Made once per kind and model:
+    /// every building of a kind shares it, and so does the preview's copy of it.
+    /// </summary>
     private static Mesh MergedMesh(SceneObject obj, ItemType kind)
     {
+        var renderers = obj.GetComponentsInChildren<MeshRenderer>(true);
+        var first = renderers.FirstOrDefault(r => r.Mesh != null)?.Mesh;
+        if (first != null && merged.TryGetValue((kind, first), out var known)) return known;
         var b = new MeshBuilder();
         var toRoot = obj.Transform.WorldToLocal;
-        foreach (var r in obj.GetComponentsInChildren<MeshRenderer>(true))
+        foreach (var r in renderers)
             if (r.Mesh != null) b.Add(r.Mesh, r.Transform.LocalToWorld * toRoot);
-        return b.ToMesh(EnumNames<ItemType>.NameOf(kind));
+        var mesh = b.ToMesh(EnumNames<ItemType>.NameOf(kind));
+        if (first != null) merged[(kind, first)] = mesh;
+        return mesh;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(ItemType, Mesh), Mesh> merged = new();
 
     private static void AddBody(SceneObject obj, ItemType kind, Bounds bounds)
     {
