@@ -354,9 +354,26 @@ public class Creator : Behaviour
     /// </summary>
     private static readonly Vector3 RayNudge = new(0.0037f, 0, 0.0061f);
 
+    /// <summary>
+    /// Fits the overlap box to the piece where it would stand: on a snap place that is the place (the preview
+    /// itself keeps following the eye, to notice leaving it), elsewhere the preview.
+    /// </summary>
     private void Fit(Quaternion rotation)
     {
-        if (creatorCollider != null && previewRenderer?.Mesh != null) creatorCollider.UpdateSizes(previewRenderer.Mesh.Bounds, rotation);
+        if (creatorCollider == null || previewRenderer?.Mesh == null) return;
+        var box = creatorCollider.Transform;
+        if (FloorBuild && place != null)
+        {
+            var at = place.Transform;
+            if (box.Position != at.Position || box.Rotation != at.Rotation) box.SetPositionAndRotation(at.Position, at.Rotation);
+            rotation = at.Rotation;
+        }
+        else if (box.LocalPosition != Vector3.Zero || box.LocalRotation != Quaternion.Identity)
+        {
+            box.LocalPosition = Vector3.Zero;
+            box.LocalRotation = Quaternion.Identity;
+        }
+        creatorCollider.UpdateSizes(previewRenderer.Mesh.Bounds, rotation);
     }
 
     /// <summary>The first thing straight below the point that is neither the player, a volume, nor the piece itself.</summary>

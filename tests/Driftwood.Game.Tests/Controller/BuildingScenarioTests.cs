@@ -103,6 +103,27 @@ public class BuildingScenarioTests
         Assert.Equal(0, play.Count(ItemType.BWall));
         // after the close every snap place is shut again
         Assert.All(play.Rt.FindObjectsOfType<CreatorMeshPlace>(), p => Assert.False(p.Open));
+
+        // a roof goes on top at walls' height, looking up at it
+        play.Grant(ItemType.BRoof);
+        play.AimAt(floor.Transform.Position, heading: 0, pitch: -25);
+        play.TakeInHand(ItemType.BRoof);
+        var roof = creator.obj!;
+        play.RunUntil(() => creator.FloorBuild, 1f, () => $"preview at {creator.Transform.Position}, floor at {floor.Transform.Position}");
+        play.Step(2);
+        // the roof overhangs the wall below it, resting on its top without counting as in its way
+        Assert.Null(creator.RefusalReason());
+        play.Press(Key.Enter);
+        play.Step(2);
+        Assert.Equal(floor.Transform.TransformPoint(new Vector3(0, PlaceableParts.FloorTop + 3f, 0)), roof.Transform.Position);
+        Assert.Equal(new[] { ItemType.BFloor, ItemType.BWall, ItemType.BRoof }, play.Saver().builds.Select(b => b.it));
+
+        // the edge that has its wall is taken: a second one there is in the way
+        play.Grant(ItemType.BWallS);
+        play.AimAt(edge);
+        play.TakeInHand(ItemType.BWallS);
+        play.RunUntil(() => creator.FloorBuild && creator.Overlaps > 0, 1f);
+        Assert.False(creator.ConfirmShown);
     }
 
     [Fact]
