@@ -138,6 +138,7 @@ public partial class GameController
         Log.Info("CREATE OBJECT");
         var forward = pltr?.Forward ?? -Vector3.UnitZ;
         var obj = SceneObject.Instantiate(template, position + forward, template.Prototype.Transform.Rotation);
+        PlaceableParts.Equip(obj, it);
         if (type >= 0 && creator != null) creator.objtype = it;
         creator?.UpdateObj2(obj, Catalogue.GetStats(it).buildMode);
         obj.Transform.Rotation = q;
@@ -211,6 +212,13 @@ public partial class GameController
 
     public void Equip(ItemType type)
     {
+        // a building or decoration is not held like a tool: taking it in hand starts placing it
+        if (weaponController != null && weaponController.GetNumber(type) < 0
+            && Catalogue.GetStats(type) is { usingType: ItemUsingType.Use, objectTemplate: not null } stats && stats.type == type)
+        {
+            CreateItem(type);
+            return;
+        }
         if (weaponController != null) weaponController.ChangeWeaponTo(type);
         else Log.Warning($"Equip {type}: no weapon controller is wired");
     }
@@ -290,7 +298,9 @@ public partial class GameController
         var left = new List<Loot>(type.Count);
         for (int i = 0; i < type.Count; i++) left.Add(Loot.Resolved(type[i], count[i], Catalogue.GetName(type[i])));
         container.loot = left;
-        if (left.Count == 0) container.SelfDistruction();
+        if (left.Count == 0 && !container.keepWhenEmpty) container.SelfDistruction();
+        // a built box keeps what it holds across a restart: the building record writes it now
+        if (container.keepWhenEmpty) BuildSaver.Find(Object.Runtime)?.SaveAllBuilds();
     }
 
     private readonly Dictionary<ItemType, int> heldWhenOpened = new();

@@ -68,6 +68,13 @@ public class GameSaver : Behaviour
         PrefsStore.SetInt(FastAccessCountKey, n);
     }
 
+    /// <summary>The whole game with its buildings: what the auto-save and an exit write.</summary>
+    public void SaveAllWithBuilds()
+    {
+        SaveAll();
+        Crafting.BuildSaver.Find(Object.Runtime)?.SaveAllBuilds();
+    }
+
     /// <summary>Wipes the store and, <see cref="ReplayDelay"/> real seconds later, runs <paramref name="action"/> at full speed.</summary>
     public void DeleteAll(Action action)
     {

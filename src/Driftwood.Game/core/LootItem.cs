@@ -24,6 +24,8 @@ public class LootItem : Behaviour
     public bool destroyOnEmpty;
     /// <summary>Its entries have been resolved.</summary>
     public bool isRandomized;
+    /// <summary>A container the player built (a storage box) stays when it is closed empty.</summary>
+    public bool keepWhenEmpty;
 
     private bool disappearing;
 

@@ -41,6 +41,8 @@ public class PauseMenu : Behaviour
         if (top != null) return;
         if (windows != null && (windows.AnyOpen || windows.ClosedByEscapeFrame == Time.FrameCount)) return;
         if (Object.Runtime.Instance<Crafting.RecipesWindow>() is { } recipes && recipes.ClosedByEscapeFrame == Time.FrameCount) return;
+        // Esc while placing a building cancels the placement, not a pause
+        if (Crafting.Creator.Find(Object.Runtime) is { } creator && (creator.IsPlacing || creator.CancelledByEscapeFrame == Time.FrameCount)) return;
         Open();
     }
 

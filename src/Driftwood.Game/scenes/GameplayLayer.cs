@@ -101,7 +101,8 @@ public sealed class GameplayLayer
         BuildFloatedText();
         SkillWindow.Build(root.AddComponent<SkillController>(), content.Skills, layer.Inventory.BackpackWindow);
         root.AddComponent<SkillFeeds>();
-        root.AddComponent<Creator>();
+        gm.creator = BuildingSetup.Build(layer.Inventory.Hud, eye);
+        gm.buildsaver = root.AddComponent<BuildSaver>();
         gm.saver = root.AddComponent<GameSaver>();
         ResourceModels.FillTemplates(gm, content.World.Resources);
         root.AddComponent(gm);

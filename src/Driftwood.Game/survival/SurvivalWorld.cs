@@ -89,6 +89,15 @@ public static class SurvivalWorld
         obj.Name = c.Name;
         obj.Tag = CampfireTag;
         obj.Transform.Position = at;
+        return LightCampfire(obj, c.Lit, crackle);
+    }
+
+    /// <summary>
+    /// Makes a campfire of a campfire model standing in the world: its body, flicker, sparks, cooking reach,
+    /// warm area and crackle; unlit, the flames and light stay off.
+    /// </summary>
+    public static FireLightScript LightCampfire(SceneObject obj, bool lit, AudioClip? crackle)
+    {
         obj.AddComponent(new SphereCollider { Radius = 0.55f, Center = new Vector3(0, 0.2f, 0) });
 
         var fire = new FireLightScript { minIntensity = 1.2f, maxIntensity = 2.1f };
@@ -130,10 +139,10 @@ public static class SurvivalWorld
             sound.SpatialBlend = 1f;
             sound.MaxDistance = 14f;
             sound.Volume = 0.6f;
-            sound.PlayOnStart = c.Lit;
+            sound.PlayOnStart = lit;
         }
         obj.AddComponent(fire);
-        if (!c.Lit)
+        if (!lit)
         {
             foreach (var o in fire.fireObjects) o.SetActive(false);
             fire.Enabled = false;
