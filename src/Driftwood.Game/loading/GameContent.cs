@@ -10,9 +10,11 @@ namespace Driftwood.Game.Loading;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills, IReadOnlyList<WeaponDefinition> weapons)
+    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills, IReadOnlyList<WeaponDefinition> weapons,
+        IReadOnlyList<CreatureDefinition> creatures)
     {
         Weapons = weapons;
+        Creatures = creatures;
         Items = items;
         World = world;
         Statuses = statuses;
@@ -26,6 +28,8 @@ public sealed class GameContent
     public IReadOnlyList<SkillEntry> Skills { get; }
     /// <summary>The held kinds in save order.</summary>
     public IReadOnlyList<WeaponDefinition> Weapons { get; }
+    /// <summary>The creature kinds, in the file's order.</summary>
+    public IReadOnlyList<CreatureDefinition> Creatures { get; }
 
     /// <summary>
     /// The runtime's content, loaded on first call: from its data folders (or the shipped folder next
@@ -56,9 +60,10 @@ public sealed class GameContent
         var statuses = Try(() => StatusList.Load(SafePath.Inside(contentFolder, StatusList.FileName)));
         var skills = Try(() => SkillList.Load(SafePath.Inside(contentFolder, SkillList.FileName), art));
         var weapons = Try(() => WeaponList.Load(SafePath.Inside(contentFolder, WeaponList.FileName)));
+        var creatures = Try(() => CreatureList.Load(SafePath.Inside(contentFolder, CreatureList.FileName)));
         if (bad.Count == 1) throw bad[0];
         if (bad.Count > 1) throw new ContentException(bad);
-        return new GameContent(items!, world!, statuses!, skills!, weapons!);
+        return new GameContent(items!, world!, statuses!, skills!, weapons!, creatures!);
     }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>
