@@ -91,6 +91,9 @@ public class BotController : Behaviour, ICreatureBody
     public float sinkDepth = 1.5f;
     public float sinkSeconds = 2f;
 
+    /// <summary>The player's transform, remembered at creation (the game controller's, else the object tagged "Player").</summary>
+    public Transform? pltr;
+
     private bool disappearing;
     private bool died;
     private GameController? gm;
@@ -125,8 +128,11 @@ public class BotController : Behaviour, ICreatureBody
         if (IsAnimation) clips = animated.GetComponent<ClipPlayer>();
         else animator = animated.GetComponent<Animator>();
         gm = Object.Runtime.Instance<GameController>();
+        pltr ??= FindPlayer();
         terrain = Object.Runtime.Services.Get<IslandTerrain>();
     }
+
+    private Transform? FindPlayer() => gm?.pltr ?? Object.Runtime.FindWithTag(PlayerTag)?.Transform;
 
     protected override void OnEnable()
     {
@@ -200,7 +206,14 @@ public class BotController : Behaviour, ICreatureBody
         }
     }
 
-    private Transform? Player => gm?.pltr;
+    private Transform? Player
+    {
+        get
+        {
+            if (pltr == null || !pltr.Object.IsAlive) pltr = FindPlayer();
+            return pltr;
+        }
+    }
 
     private Vector3 MeasureFrom => AttackingPlace != null && AttackingPlace.Object.IsAlive ? AttackingPlace.Position : Transform.Position;
 
@@ -343,9 +356,13 @@ public class BotController : Behaviour, ICreatureBody
             default: return;
         }
         float heading = Heading + turnSpeed * dt;
-        var from = Transform.Position;
-        var forward = Forward(heading);
-        var to = from + forward * (runSpeed * pace * dt);
+        float step = runSpeed * pace * dt;
+        if (step == 0)
+        {
+            SetHeading(heading);
+            return;
+        }
+        var to = Transform.Position + Forward(heading) * step;
         if (terrain != null)
         {
             float ground = terrain.SurfaceHeight(to.X, to.Z);
