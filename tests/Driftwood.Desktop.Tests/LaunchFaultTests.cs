@@ -59,6 +59,9 @@ public class LaunchFaultTests : IDisposable
         { "statuses.json", "\"variableName\": \"warm2Current\"", "\"variableName\": \"warmCurrent\"", new[] { "content/statuses.json", "(I am cold)", "field \"variableName\"", "no float field \"warmCurrent\"" } },
         { "skills.json", "\"icon\": \"Axe\"", "\"icon\": \"Axes\"", new[] { "content/skills.json", "$.skills[0]", "(Lumbering)", "field \"icon\"", "no icon named" } },
         { "weapons.json", "\"actionDelay\": 0.5", "\"actionDelay\": 5", new[] { "content/weapons.json", "$.weapons[0]", "(Fists)", "field \"actionDelay\"", "out of range" } },
+        { "creatures.json", "\"botType\": \"BotLamb\"", "\"botType\": \"BotChicken\"", new[] { "content/creatures.json", "$.creatures[2]", "(lamb)", "field \"botType\"", "the kind of \"chicken\" already" } },
+        { "creatures.json", "\"getHit\": \"CryTiger\"", "\"getHit\": \"CryTigr\"", new[] { "content/creatures.json", "$.creatures[0].cries", "field \"getHit\"", "not a clip the game has" } },
+        { "creatures.json", "{\"item\": \"Meat\", \"min\": 1, \"max\": 1}", "{\"item\": \"Meat\", \"min\": 3, \"max\": 1}", new[] { "content/creatures.json", "$.creatures[1].loot[0]", "field \"max\"", "below the minimum" } },
     };
 
     [Theory]

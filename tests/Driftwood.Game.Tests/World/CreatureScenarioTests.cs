@@ -113,3 +113,53 @@ public class CreatureScenarioTests
         Assert.True(Driftwood.Game.Presentation.PlayedSounds.For(play.Rt).Of("CryTiger") > 0, "the tiger's cry sounded");
     }
 }
+
+/// <summary>A creature's bite on the player on the real island, through what the player wears.</summary>
+public class CreatureBiteTests
+{
+    [Theory]
+    // worn damage resistances → share of the bite that hurts
+    [InlineData(new float[0], 1f)]
+    [InlineData(new[] { 0.3f }, 0.7f)]
+    [InlineData(new[] { 0.7f, 0.6f }, 0f)]   // more armour than a whole bite still never heals
+    [InlineData(new[] { -0.5f }, 1f)]        // nor does a broken record make a bite worse
+    public void A_bite_costs_its_damage_less_the_worn_resistance_held_to_nothing_and_all(float[] resistances, float share)
+    {
+        using var play = new PlayScene();
+        var clothes = play.Gm.clothController!;
+        var slots = new[] { Slot.body, Slot.head };
+        for (int i = 0; i < resistances.Length; i++)
+            clothes.WearCloth(new ClothesStats { type = i == 0 ? ItemType.MHat : ItemType.YHat, slot = slots[i], damageResistance = resistances[i], DurabilityMax = 10 });
+        // the needs would heal a fed player a little meanwhile
+        play.Player.Object.GetComponent<Driftwood.Game.Survival.SurvivalNeeds>()!.Enabled = false;
+        var data = play.Gm.playerData!;
+        data.healthCurrent = 50f;
+        var tiger = CreatureScenarioTests.Place(play, "tiger", 1.5f);
+        tiger.MoveSpeed = 0;
+        tiger.ChanceToAttack = 100;
+        tiger.AttackTime = 1f;
+
+        play.Run(3.1f);
+
+        Assert.Equal(50f - 3 * tiger.Damage * share, data.healthCurrent, 3);
+        Assert.True(play.Rt.Instance<PlayerController>()!.IsDead == false);
+    }
+
+    [Fact]
+    public void Bites_that_take_the_last_health_end_the_game_even_with_the_survival_needs_off()
+    {
+        using var play = new PlayScene();
+        play.Player.Object.GetComponent<Driftwood.Game.Survival.SurvivalNeeds>()!.Enabled = false;
+        play.Gm.playerData!.healthCurrent = 5f;
+        var tiger = CreatureScenarioTests.Place(play, "tiger", 1.5f);
+        tiger.MoveSpeed = 0;
+        tiger.ChanceToAttack = 100;
+        tiger.AttackTime = 0.5f;
+
+        play.RunUntil(() => play.Rt.Instance<PlayerController>()!.IsDead, 5f);
+
+        Assert.Equal(0f, play.Gm.playerData!.healthCurrent);
+        Assert.Equal("tiger", play.Gm.playerData.lastHitReason);
+        Assert.Equal(GameState.Lose, play.Gm.playerData.gameState);
+    }
+}
