@@ -182,4 +182,58 @@ public class CreatureBehaviourTests
         plain.ChangeState(BotState.Idle);
         Assert.Contains("А ну быстро запилил мне анимацию idle на Bare боте!", bench.Host.Lines(LogLevel.Error));
     }
+
+    [Theory]
+    // kind, with animation, the volume's layer → seconds it keeps its new course
+    [InlineData("lamb", true, LayerMask.Water, 5f)]       // a ground animal turns back at the sea
+    [InlineData("lamb", true, LayerMask.Default, 0f)]     // and walks through any other volume
+    [InlineData("gull", false, LayerMask.Default, 10f)]   // a bird without its own motion turns from any volume
+    [InlineData("gull", true, LayerMask.Default, 0f)]
+    public void A_creature_walking_into_a_volume_turns_about_and_keeps_its_new_course(string kind, bool animated, int layer, float keeps)
+    {
+        using var bench = new Bench();
+        var bot = bench.Place(kind, 40f, d => d with { MoveSpeed = 1f, DistanceToFollow = 10f });
+        bot.WithAnimation = animated;
+        var volume = new SceneObject("Volume") { Layer = layer };
+        volume.Transform.Position = new Vector3(44f, 0, 0);
+        volume.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4f, 40f, 40f) });
+        // heading +X, straight at the volume, with no wandering turn
+        bot.SetHeading(-90f);
+        bot.ChangeState(BotState.Walk);
+        bot.turnSpeed = 0;
+        bot.runSpeed = 1f;
+        bot.tmr = -100f;
+
+        bench.Host.RunFor(1.2f);
+
+        if (keeps == 0)
+        {
+            Assert.Equal(0f, bot.wtmr);
+            Assert.True(bot.Transform.Position.X > 42f, "it went on into the volume");
+            return;
+        }
+        Assert.InRange(bot.wtmr, keeps - 1.2f, keeps);
+        Assert.True(Vector3.Dot(bot.Transform.Forward, Vector3.UnitX) < -0.6f, "it turned about");
+        var state = bot.State;
+        bot.tmr = 0;
+        bench.Host.RunFor(keeps - 1.3f);
+        Assert.Equal(state, bot.State);
+        Assert.Equal(0f, bot.tmr);
+    }
+
+    [Theory]
+    [InlineData(BotState.Walk, 0.5f)]
+    [InlineData(BotState.Run, 1f)]
+    [InlineData(BotState.Idle, 0f)]
+    [InlineData(BotState.Death, 0f)]
+    public void A_creature_driven_by_an_animator_sets_its_state_and_speed(BotState state, float speed)
+    {
+        using var bench = new Bench();
+        var o = new SceneObject("Animated");
+        var animator = o.AddComponent<Animator>();
+        var bot = o.AddComponent(new BotController { WithAnimation = true, IsAnimation = false });
+        bot.ChangeState(state);
+        Assert.Equal((int)state, animator.GetInteger("State"));
+        Assert.Equal(speed, animator.GetFloat("Speed"));
+    }
 }
