@@ -30,6 +30,8 @@ public class BotController : Behaviour, ICreatureBody
     /// <summary>The only layer the line-of-sight ray of a shooting creature is stopped by.</summary>
     public const int SightMask = 1 << 16;
     public const float FollowFromAfarSeconds = 20f;
+    /// <summary>How long the attack effects show after a bite.</summary>
+    public const float AttackEffectSeconds = 0.2f;
     /// <summary>A dead body farther than this from the player goes at once.</summary>
     public const float BodyForgetDistance = 100f;
 
@@ -104,6 +106,7 @@ public class BotController : Behaviour, ICreatureBody
     private BotAggressiveness authoredBehaviour;
     private float authoredDistanceToFollow;
     private int followGeneration;
+    private float effectsLeft;
 
     public bool IsDisappearing => disappearing;
     /// <summary>The loot container its body became, or null while alive or when it had nothing to give.</summary>
@@ -221,6 +224,11 @@ public class BotController : Behaviour, ICreatureBody
     {
         if (disappearing || !InPlay) return;
         float dt = Time.DeltaTime;
+        if (effectsLeft > 0)
+        {
+            effectsLeft -= dt;
+            if (effectsLeft <= 0) ShowEffects(false);
+        }
         if (!isAlive)
         {
             if (deadTimer > 0 && !disappearing) Linger(dt);
@@ -331,16 +339,33 @@ public class BotController : Behaviour, ICreatureBody
     {
         ChangeState(BotState.Attack);
         PlaySound(BotSounds.Attack);
-        if (particleWhileAttack.Count > 0) StartRoutine(AttackEffects());
+        if (particleWhileAttack.Count > 0)
+        {
+            ShowEffects(true);
+            effectsLeft = AttackEffectSeconds;
+        }
         var pc = gm?.playerController ?? Object.Runtime.Instance<PlayerController>();
         pc?.TakeDamage(Damage, kindName.Length > 0 ? kindName : Object.Name);
     }
 
-    private IEnumerator AttackEffects()
+    // The effects are timed in the frame rather than by a routine, so a bite allocates nothing. An effect that
+    // is a particle emitter stays out and only starts and stops emitting, so its last sparks live out their time.
+    private void ShowEffects(bool on)
     {
-        foreach (var p in particleWhileAttack) p?.SetActive(true);
-        yield return Wait.Seconds(0.2f);
-        foreach (var p in particleWhileAttack) if (p != null && p.IsAlive) p.SetActive(false);
+        for (int i = 0; i < particleWhileAttack.Count; i++)
+        {
+            var p = particleWhileAttack[i];
+            if (p == null || !p.IsAlive) continue;
+            var emitter = p.GetComponent<ParticleEmitter>();
+            if (emitter == null)
+            {
+                if (p.ActiveSelf != on) p.SetActive(on);
+                continue;
+            }
+            if (on && !p.ActiveSelf) p.SetActive(true);
+            if (on) emitter.Play();
+            else emitter.Stop();
+        }
     }
 
     private void Move(float dt)

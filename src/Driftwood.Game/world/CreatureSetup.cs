@@ -65,6 +65,8 @@ public static class CreatureSetup
         place.Transform.LocalPosition = new Vector3(0, bounds.Center.Y, bounds.Min.Z);
 
         if (d.HuntingSteps > 0) root.AddComponent(new SkillObject { skill = Skills.Hunting, value = d.HuntingSteps });
+        var effects = new List<SceneObject>();
+        if (d.Damage > 0) effects.Add(AttackEffect(place));
 
         root.AddComponent(new BotController
         {
@@ -94,7 +96,27 @@ public static class CreatureSetup
             soundGetHit = Cry(root, "soundGetHit", d.CryGetHit, sounds),
             soundDeath = Cry(root, "soundDeath", d.CryDeath, sounds),
             loot = d.CopyLoot(),
+            particleWhileAttack = effects,
         });
+    }
+
+    /// <summary>A spray of dust and grit at the mouth, shown for a moment at each bite.</summary>
+    private static SceneObject AttackEffect(SceneObject mouth)
+    {
+        var o = new SceneObject("AttackEffect", mouth);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.PlayOnStart = false;
+        e.RateOverTime = 90f;
+        e.MaxParticles = 40;
+        e.StartLifetime = 0.35f;
+        e.StartSpeed = 1.4f;
+        e.StartSize = 0.09f;
+        e.EndSize = 0.02f;
+        e.StartColor = new Color(0.9f, 0.85f, 0.75f, 0.9f);
+        e.EndColor = new Color(0.7f, 0.6f, 0.5f, 0f);
+        e.Shape = EmitterShape.Sphere;
+        e.ShapeSize = new Vector3(0.25f);
+        return o;
     }
 
     /// <summary>A cue's own source on the creature, heard from where it stands; null for a cue it has none for.</summary>

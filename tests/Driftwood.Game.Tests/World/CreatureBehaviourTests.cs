@@ -236,4 +236,22 @@ public class CreatureBehaviourTests
         Assert.Equal((int)state, animator.GetInteger("State"));
         Assert.Equal(speed, animator.GetFloat("Speed"));
     }
+
+    [Fact]
+    public void An_aggressive_creature_in_reach_bites_every_attack_time_with_its_cue_and_a_moment_of_effect()
+    {
+        using var bench = new Bench();
+        var bot = bench.Place("tiger", 1.5f, d => d with { ChanceToAttack = 100, AttackTime = 1f });
+        var effect = Assert.Single(bot.particleWhileAttack);
+        bench.Host.Step();
+        Assert.True(bot.canAttack);
+        var sparks = effect.GetComponent<ParticleEmitter>()!;
+        Assert.False(sparks.IsEmitting);
+        bench.Host.RunUntil(() => bot.State == BotState.Attack, 1.2f);
+        Assert.True(sparks.IsEmitting);
+        bench.Host.RunFor(0.3f);
+        Assert.False(sparks.IsEmitting);
+        bench.Host.RunFor(2f);
+        Assert.Equal(3, Driftwood.Game.Presentation.PlayedSounds.For(bench.Rt).Of("CryTiger"));
+    }
 }
