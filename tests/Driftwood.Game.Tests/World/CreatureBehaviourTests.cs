@@ -254,4 +254,37 @@ public class CreatureBehaviourTests
         bench.Host.RunFor(2f);
         Assert.Equal(3, Driftwood.Game.Presentation.PlayedSounds.For(bench.Rt).Of("CryTiger"));
     }
+
+    [Theory]
+    // player's distance from the body, seconds waited → still lying there
+    [InlineData(5f, 59f, true)]
+    [InlineData(5f, 60.5f, false)]    // an untouched body sinks away after its minute
+    [InlineData(100.5f, 0.1f, false)] // a body the player left far behind goes at once
+    public void A_dead_body_lies_for_a_minute_unless_the_player_is_far_off(float metres, float seconds, bool lying)
+    {
+        using var bench = new Bench();
+        var bot = bench.Place("pig", 5f);
+        bench.Host.Step();
+        bot.GetHit(1000f);
+        bench.Host.Step();
+        Assert.NotNull(bot.Body);
+        bench.Player.Transform.Position = new Vector3(5f - metres, 0, 0);
+        bench.Host.RunFor(seconds);
+        Assert.Equal(!lying, bot.IsDisappearing);
+    }
+
+    [Fact]
+    public void A_second_disappearing_is_ignored_and_the_body_goes_on_its_first_schedule()
+    {
+        using var bench = new Bench();
+        var bot = bench.Place("pig", 5f);
+        bot.Disappear();
+        bench.Host.RunFor(1f);
+        float sunk = bot.Transform.Position.Y;
+        bot.Disappear();
+        bench.Host.Step();
+        Assert.True(bot.Transform.Position.Y <= sunk, "the sinking did not start over");
+        bench.Host.RunFor(bot.sinkSeconds - 1f + 0.1f);
+        Assert.False(bot.Object.IsAlive);
+    }
 }
