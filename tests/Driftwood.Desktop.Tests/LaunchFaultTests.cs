@@ -63,6 +63,9 @@ public class LaunchFaultTests : IDisposable
         { "recipes.json", "{\"recList\": \"Buildings\", \"result\": \"Boat\"", "{\"recList\": \"Buildings\", \"result\": \"Bookcase1\"", new[] { "content/recipes.json", "no Buildings recipe makes the building kind Boat" } },
         { "recipes.json", "\"needItems\": [\"BTableW\"]", "\"needItems\": [\"BTableW\", \"BTableW\"]", new[] { "content/recipes.json", "field \"needItems\"", "BTableW is listed twice" } },
         { "world.json", "\"list\": \"Tools\"", "\"list\": \"None\"", new[] { "content/world.json", "(Workbench at the landing camp)", "field \"list\"" } },
+        { "creatures.json", "\"botType\": \"BotLamb\"", "\"botType\": \"BotChicken\"", new[] { "content/creatures.json", "$.creatures[2]", "(lamb)", "field \"botType\"", "the kind of \"chicken\" already" } },
+        { "creatures.json", "\"getHit\": \"CryTiger\"", "\"getHit\": \"CryTigr\"", new[] { "content/creatures.json", "$.creatures[0].cries", "field \"getHit\"", "not a clip the game has" } },
+        { "creatures.json", "{\"item\": \"Meat\", \"min\": 1, \"max\": 1}", "{\"item\": \"Meat\", \"min\": 3, \"max\": 1}", new[] { "content/creatures.json", "$.creatures[1].loot[0]", "field \"max\"", "below the minimum" } },
     };
 
     [Theory]

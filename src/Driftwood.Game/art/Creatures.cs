@@ -153,6 +153,66 @@ public static class Creatures
     }
 }
 
+/// <summary>The wild kinds that are no item: a gull of the shore and a fish of the sea, in the same style.</summary>
+public static class WildCreatures
+{
+    public const string GullName = "Gull", FishName = "SeaFish";
+
+    /// <summary>A gull: white body, grey wings ("WingL"/"WingR") that flap, a yellow beak, orange legs. Facing −Z.</summary>
+    public static Model Gull()
+    {
+        var grey = Rgb(0x9AA4AE);
+        var body = new MeshBuilder(1501, 0.03f);
+        body.Sphere(new Vector3(0, 0.3f, 0), new Vector3(0.14f, 0.13f, 0.26f), 1, White, 0.04f, 3, Rgb(0xE6E8EA));
+        // the tail: a short grey wedge with a black tip
+        body.Box(new Vector3(0, 0.33f, 0.27f), new Vector3(0.16f, 0.04f, 0.14f), grey);
+        body.Box(new Vector3(0, 0.33f, 0.35f), new Vector3(0.14f, 0.035f, 0.04f), Black);
+        var head = new MeshBuilder(1502, 0.02f);
+        head.Sphere(Vector3.Zero, new Vector3(0.08f, 0.08f, 0.09f), 1, White);
+        foreach (var side in new[] { -1f, 1f }) head.Box(new Vector3(side * 0.07f, 0.02f, -0.03f), new Vector3(0.01f, 0.025f, 0.025f), Black);
+        var beak = new MeshBuilder(1503, 0);
+        beak.With(Matrix4x4.CreateRotationX(-MathF.PI / 2), m => m.Cylinder(Vector3.Zero, 0.025f, 0.004f, 0.1f, 4, Rgb(0xF2C230)));
+        head.Add(beak.ToMesh("GullBeak"), Matrix4x4.CreateTranslation(0, -0.01f, -0.07f));
+        var model = new Model(GullName, body.ToMesh("GullBody")) { PivotName = "Body" };
+        model.Part("Head", head.ToMesh("GullHead"), new Vector3(0, 0.44f, -0.22f));
+        foreach (var (name, x) in new[] { ("LegL", -0.05f), ("LegR", 0.05f) })
+        {
+            var leg = new MeshBuilder(1504, 0);
+            leg.Rod(Vector3.Zero, new Vector3(0, -0.18f, 0), 0.012f, 4, Orange);
+            leg.Box(new Vector3(0, -0.18f, -0.03f), new Vector3(0.06f, 0.015f, 0.07f), Orange);
+            model.Part(name, leg.ToMesh("GullLeg"), new Vector3(x, 0.2f, 0.02f));
+        }
+        foreach (var (name, side) in new[] { ("WingL", -1f), ("WingR", 1f) })
+        {
+            // a long wing hinged at the shoulder, reaching out sideways, dark at the tip
+            var wing = new MeshBuilder(1505, 0.02f);
+            wing.Box(new Vector3(side * 0.22f, 0, 0.02f), new Vector3(0.42f, 0.025f, 0.2f), grey);
+            wing.Box(new Vector3(side * 0.47f, 0, 0.05f), new Vector3(0.1f, 0.02f, 0.14f), Black);
+            model.Part(name, wing.ToMesh("GullWing"), new Vector3(side * 0.1f, 0.36f, -0.02f));
+        }
+        return model;
+    }
+
+    /// <summary>A sea fish: a blue-green body with a pale belly, a dorsal fin and a "Tail" fin that swings. Facing −Z.</summary>
+    public static Model SeaFish()
+    {
+        var back = Rgb(0x3A7A8C);
+        var body = new MeshBuilder(1511, 0.02f);
+        body.Sphere(Vector3.Zero, new Vector3(0.09f, 0.14f, 0.34f), 1, back, 0.02f, 5, Rgb(0xD8E4E0));
+        body.Box(new Vector3(0, 0.15f, 0.02f), new Vector3(0.015f, 0.1f, 0.18f), Darker(back, 0.8f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            body.Box(new Vector3(side * 0.075f, 0.03f, -0.22f), new Vector3(0.01f, 0.035f, 0.035f), Black);
+            body.Box(new Vector3(side * 0.08f, -0.05f, -0.08f), new Vector3(0.06f, 0.01f, 0.07f), Darker(back, 0.8f));
+        }
+        var tail = new MeshBuilder(1512, 0.02f);
+        tail.Box(new Vector3(0, 0, 0.09f), new Vector3(0.015f, 0.2f, 0.14f), Darker(back, 0.8f));
+        var model = new Model(FishName, body.ToMesh("FishBody")) { PivotName = "Body" };
+        model.Part("Tail", tail.ToMesh("FishTail"), new Vector3(0, 0, 0.32f));
+        return model;
+    }
+}
+
 /// <summary>
 /// Procedural motion for a creature or character: swings the named legs, arms, head, tail and wings
 /// for the clip its <see cref="ClipPlayer"/> plays ("idle", "walk", "run", "death"), or for
@@ -175,6 +235,8 @@ public sealed class CreatureGait : Behaviour
     public float Swing { get; set; } = 30f;
     /// <summary>Which way the body tips over when it dies: +1 to its right, −1 to its left.</summary>
     public float DeathSide { get; set; } = 1f;
+    /// <summary>The wings beat whenever it moves (a bird in flight), not only when it runs.</summary>
+    public bool Flies { get; set; }
 
     public Transform? Part(string name) => parts.TryGetValue(name, out var p) ? p.t : null;
 
@@ -209,6 +271,16 @@ public sealed class CreatureGait : Behaviour
         }
         deathTime = 0;
         SetRoot(Quaternion.Identity);
+        if (clip == "attack")
+        {
+            // a lunge: the head snaps forward and down, the legs brace
+            float lunge = MathF.Abs(MathF.Sin(phase += dt * 9f));
+            foreach (var name in Swinging) Rotate(name, Vector3.UnitX, 0);
+            Rotate("Head", Vector3.UnitX, -28f * lunge);
+            Rotate("LegFL", Vector3.UnitX, 14f * lunge);
+            Rotate("LegFR", Vector3.UnitX, 14f * lunge);
+            return;
+        }
         if (speed == 0)
         {
             float idle = MathF.Sin(phase += dt * 2f);
@@ -227,8 +299,9 @@ public sealed class CreatureGait : Behaviour
         Rotate("ArmR", Vector3.UnitX, swing * s * 0.8f);
         Rotate("Head", Vector3.UnitX, MathF.Sin(phase * 2) * 4f);
         Rotate("Tail", Vector3.UnitY, MathF.Sin(phase) * 20f);
-        Rotate("WingL", Vector3.UnitZ, clip == "run" ? -30f - 25f * MathF.Abs(MathF.Sin(phase * 2)) : 0);
-        Rotate("WingR", Vector3.UnitZ, clip == "run" ? 30f + 25f * MathF.Abs(MathF.Sin(phase * 2)) : 0);
+        bool beat = clip == "run" || Flies;
+        Rotate("WingL", Vector3.UnitZ, beat ? -30f - 25f * MathF.Abs(MathF.Sin(phase * 2)) : 0);
+        Rotate("WingR", Vector3.UnitZ, beat ? 30f + 25f * MathF.Abs(MathF.Sin(phase * 2)) : 0);
     }
 
     private void SetRoot(Quaternion q)

@@ -16,7 +16,7 @@ public static class Sounds
         FootstepWater = "FootstepWater", Eat = "Eat", Craft = "Craft", Build = "Build", Splash = "Splash", Swim = "Swim", Hurt = "Hurt",
         Death = "Death", RainLoop = "RainLoop", FireCrackle = "FireCrackle", UiClick = "UiClick", Enchant = "MagicCrystalEnchant",
         MusicPlay = "MusicPlay", MusicMenu = "MusicMenu", FootstepSand = "FootstepSand", FootstepGrass = "FootstepGrass",
-        Jump = "Jump", Land = "Land", ChestOpen = "ChestOpen", ChestClose = "ChestClose", Pickup = "Pickup", MusicPause = "MusicPause";
+        Jump = "Jump", Land = "Land", ChestOpen = "ChestOpen", ChestClose = "ChestClose", Pickup = "Pickup", MusicPause = "MusicPause", CryGull = "CryGull";
 
     private static readonly Dictionary<string, Func<AudioClip>> makers = new()
     {
@@ -26,6 +26,7 @@ public static class Sounds
         [UiClick] = MakeClick, [Enchant] = MakeEnchant, [MusicPlay] = MakePlayMusic, [MusicMenu] = MakeMenuMusic,
         [FootstepSand] = MakeStepSand, [FootstepGrass] = MakeStepGrass, [Jump] = MakeJump, [Land] = MakeLand,
         [ChestOpen] = MakeChestOpen, [ChestClose] = MakeChestClose, [Pickup] = MakePickup, [MusicPause] = MakePauseMusic,
+        [CryGull] = MakeGullCry,
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> cache = new();
@@ -245,6 +246,20 @@ public static class Sounds
                 break;
         }
         return Clip(CryName(kind), s);
+    }
+
+    private static AudioClip MakeGullCry()
+    {
+        // three falling screeches, the last one longest
+        var s = new Synth(1.1f, seed: 1501);
+        for (int i = 0; i < 3; i++)
+        {
+            float at = i * 0.28f, length = i == 2 ? 0.42f : 0.22f;
+            s.Tone(at, length, Wave.Saw, 1500, 1050, 0.5f, Ad(0.15f), 9, 0.04f);
+            s.Tone(at, length, Wave.Sine, 3000, 2100, 0.2f, Ad(0.15f));
+        }
+        s.LowPass(3200);
+        return Clip(CryGull, s);
     }
 
     private static AudioClip MakeRain()

@@ -245,10 +245,18 @@ public class MeleeWeapon : Weapon
         baseDamage * (damageCoefW * resource.ArmorClassW + damageCoefS * resource.ArmorClassS + damageCoefB * resource.ArmorClassB);
 
     /// <summary>
-    /// Creatures come first in reach. None of the island's creatures can be struck yet, so this finds none
-    /// and the blow goes on to resources.
+    /// Creatures come first in reach: the first living one takes between three quarters of the weapon's
+    /// creature damage and all of it (doubled when enchanted). A dead body in reach is passed over, so it never
+    /// takes a blow meant for what stands behind it.
     /// </summary>
-    protected virtual bool StrikeCreature(WeaponTrigger trigger) => false;
+    protected virtual bool StrikeCreature(WeaponTrigger trigger)
+    {
+        var bot = trigger.FirstLivingCreature();
+        if (bot == null) return false;
+        float most = damage;
+        if (bot.GetHit(GameRandom.For(Object.Runtime).Range(0.75f * most, most))) trigger.RemoveItem(bot.Object);
+        return true;
+    }
 }
 
 /// <summary>A melee weapon that never wears and never breaks: the bare fists.</summary>

@@ -41,6 +41,19 @@ public class WeaponTrigger : Behaviour
 
     public void RemoveItem(SceneObject o) => objects.Remove(o);
 
+    /// <summary>The first creature in reach that is still alive; gone objects are dropped, dead bodies passed over.</summary>
+    public World.BotController? FirstLivingCreature()
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsAlive) { objects.RemoveAt(i--); continue; }
+            var bot = o.GetComponent<World.BotController>();
+            if (bot != null && bot.isAlive && bot.HealthCurrent > 0) return bot;
+        }
+        return null;
+    }
+
     /// <summary>The first object in reach, in list order, that carries a <typeparamref name="T"/>; gone objects are dropped.</summary>
     public T? GetComponentInTrigger<T>() where T : Component
     {

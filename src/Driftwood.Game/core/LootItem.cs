@@ -117,6 +117,13 @@ public class LootItem : Behaviour
         disappearing = true;
         // a container on its way out offers no context button any more
         foreach (var volume in Object.GetComponentsInChildren<ButtonTrigger>(true)) volume.Enabled = false;
+        // a creature's body sinks into the ground in its own time rather than vanishing in a puff
+        var body = Object.GetComponentInParent<ICreatureBody>();
+        if (body != null)
+        {
+            body.Disappear();
+            return;
+        }
         var effect = FindHost()?.DeathParticleTemplate;
         if (effect != null) SceneObject.Instantiate(effect, Transform.Position, Quaternion.Identity);
         // The runtime's delayed destroy runs on the scaled clock like a routine's wait, and unlike a

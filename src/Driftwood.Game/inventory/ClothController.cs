@@ -21,6 +21,18 @@ public class ClothController : Behaviour
         clothes[stats.type] = piece;
     }
 
+    /// <summary>
+    /// The share of a blow the worn pieces take, 0 to 1: the sum of their damage resistances, never more than
+    /// the whole blow (a blow never heals) nor less than none.
+    /// </summary>
+    public float GetFullResistance()
+    {
+        float sum = 0f;
+        foreach (var piece in weared.Values)
+            if (float.IsFinite(piece.Stats.damageResistance)) sum += piece.Stats.damageResistance;
+        return Math.Clamp(sum, 0f, 1f);
+    }
+
     public void RemoveCloth(ClothesStats stats)
     {
         if (weared.TryGetValue(stats.slot, out var worn) && worn.Stats == stats) weared.Remove(stats.slot);

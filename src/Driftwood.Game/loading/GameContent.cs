@@ -11,10 +11,12 @@ namespace Driftwood.Game.Loading;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills, IReadOnlyList<WeaponDefinition> weapons, RecipeBook recipes)
+    private GameContent(ItemCatalogue items, WorldContent world, StatusContent statuses, IReadOnlyList<SkillEntry> skills, IReadOnlyList<WeaponDefinition> weapons,
+        RecipeBook recipes, IReadOnlyList<CreatureDefinition> creatures)
     {
         Recipes = recipes;
         Weapons = weapons;
+        Creatures = creatures;
         Items = items;
         World = world;
         Statuses = statuses;
@@ -30,6 +32,8 @@ public sealed class GameContent
     public RecipeBook Recipes { get; }
     /// <summary>The held kinds in save order.</summary>
     public IReadOnlyList<WeaponDefinition> Weapons { get; }
+    /// <summary>The creature kinds, in the file's order.</summary>
+    public IReadOnlyList<CreatureDefinition> Creatures { get; }
 
     /// <summary>
     /// The runtime's content, loaded on first call: from its data folders (or the shipped folder next
@@ -62,9 +66,10 @@ public sealed class GameContent
         var weapons = Try(() => WeaponList.Load(SafePath.Inside(contentFolder, WeaponList.FileName)));
         // checked against the catalogue when that loaded, on its own when it did not
         var recipes = Try(() => RecipeBook.Load(SafePath.Inside(contentFolder, RecipeBook.FileName), items));
+        var creatures = Try(() => CreatureList.Load(SafePath.Inside(contentFolder, CreatureList.FileName)));
         if (bad.Count == 1) throw bad[0];
         if (bad.Count > 1) throw new ContentException(bad);
-        return new GameContent(items!, world!, statuses!, skills!, weapons!, recipes!);
+        return new GameContent(items!, world!, statuses!, skills!, weapons!, recipes!, creatures!);
     }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>

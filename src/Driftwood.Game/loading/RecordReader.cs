@@ -140,6 +140,10 @@ public sealed class RecordReader
         return new RecordReader(v, $"{Path}.{field}", errors, Label);
     }
 
+    /// <summary>A nested list of records, each read by <paramref name="readRecord"/>; empty when the field is left out.</summary>
+    public List<T> RecordList<T>(string field, Func<RecordReader, T?> readRecord) where T : class =>
+        TryGet(field, false, out var v) ? ContentFile.ReadArray(v, $"{Path}.{field}", errors, readRecord) : new List<T>();
+
     /// <summary>Reports fields this record holds that nothing asked for (typos, stale keys).</summary>
     public void RejectUnknownFields()
     {

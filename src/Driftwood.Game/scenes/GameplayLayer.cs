@@ -105,6 +105,7 @@ public sealed class GameplayLayer
         gm.buildsaver = root.AddComponent<BuildSaver>();
         gm.saver = root.AddComponent<GameSaver>();
         ResourceModels.FillTemplates(gm, content.World.Resources);
+        CreatureSetup.FillTemplates(gm, content.Creatures, SoundList.For(rt), rt.FindObjectOfType<ItemsSetup>(true));
         root.AddComponent(gm);
         layer.Controller = gm;
         SurvivalHud.Build(rt, layer.Inventory.Hud, data, gm);

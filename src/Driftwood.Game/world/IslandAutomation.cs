@@ -41,6 +41,7 @@ public static class IslandAutomation
             return o;
         });
         ResourceModels.RegisterDump(rt);
+        CreatureSetup.Register(rt);
     }
 
     public static SceneObject? FindPlayer(GameRuntime rt) =>

@@ -79,17 +79,73 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    // Delivery reuses one batch list and four cached calls that read the other collider from a field, so a
+    // frame full of creatures crossing volumes allocates nothing; a delivery started from inside another one
+    // (a handler that steps the world) takes the plain road with its own copies.
+    private readonly List<PhysicsEvent> dispatching = new();
+    private bool dispatchingNow;
+    private Collider? deliverOther;
+    private Collision? deliverCollision;
+    private Action<Behaviour>? triggerEnterCall, triggerExitCall, collisionEnterCall, collisionExitCall;
+
     private void Dispatch()
     {
         if (events.Count == 0) return;
-        var batch = events.ToArray();
-        events.Clear();
-        // exits first, so an object that leaves one volume and enters another sees them in that order
-        foreach (var e in batch) if (e.Kind is EventKind.TriggerExit or EventKind.CollisionExit) Deliver(e);
-        foreach (var e in batch) if (e.Kind is EventKind.TriggerEnter or EventKind.CollisionEnter) Deliver(e);
+        if (dispatchingNow)
+        {
+            var batch = events.ToArray();
+            events.Clear();
+            foreach (var e in batch) if (e.Kind is EventKind.TriggerExit or EventKind.CollisionExit) DeliverApart(e);
+            foreach (var e in batch) if (e.Kind is EventKind.TriggerEnter or EventKind.CollisionEnter) DeliverApart(e);
+            return;
+        }
+        dispatchingNow = true;
+        try
+        {
+            dispatching.Clear();
+            dispatching.AddRange(events);
+            events.Clear();
+            // exits first, so an object that leaves one volume and enters another sees them in that order
+            for (int i = 0; i < dispatching.Count; i++) if (dispatching[i].Kind is EventKind.TriggerExit or EventKind.CollisionExit) Deliver(dispatching[i]);
+            for (int i = 0; i < dispatching.Count; i++) if (dispatching[i].Kind is EventKind.TriggerEnter or EventKind.CollisionEnter) Deliver(dispatching[i]);
+        }
+        finally
+        {
+            dispatching.Clear();
+            deliverOther = null;
+            deliverCollision = null;
+            dispatchingNow = false;
+        }
     }
 
     private void Deliver(PhysicsEvent e)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.TriggerEnter:
+                triggerEnterCall ??= b => b.OnTriggerEnter(deliverOther!);
+                deliverOther = e.B; ToObjects(e.A, triggerEnterCall);
+                deliverOther = e.A; ToObjects(e.B, triggerEnterCall);
+                break;
+            case EventKind.TriggerExit:
+                triggerExitCall ??= b => b.OnTriggerExit(deliverOther!);
+                deliverOther = e.B; ToObjects(e.A, triggerExitCall);
+                deliverOther = e.A; ToObjects(e.B, triggerExitCall);
+                break;
+            case EventKind.CollisionEnter:
+                collisionEnterCall ??= b => b.OnCollisionEnter(deliverCollision!);
+                deliverCollision = new Collision(e.B, e.Point, e.Normal, e.RelVel); ToObjects(e.A, collisionEnterCall);
+                deliverCollision = new Collision(e.A, e.Point, -e.Normal, -e.RelVel); ToObjects(e.B, collisionEnterCall);
+                break;
+            case EventKind.CollisionExit:
+                collisionExitCall ??= b => b.OnCollisionExit(deliverCollision!);
+                deliverCollision = new Collision(e.B, e.Point, e.Normal, e.RelVel); ToObjects(e.A, collisionExitCall);
+                deliverCollision = new Collision(e.A, e.Point, -e.Normal, -e.RelVel); ToObjects(e.B, collisionExitCall);
+                break;
+        }
+    }
+
+    private void DeliverApart(PhysicsEvent e)
     {
         switch (e.Kind)
         {

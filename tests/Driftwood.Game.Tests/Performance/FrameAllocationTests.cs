@@ -20,7 +20,7 @@ public class FrameAllocationTests
 
     public FrameAllocationTests(ITestOutputHelper output) => this.output = output;
 
-    public enum State { Standing, Walking, AtAChest, BackpackTooltip }
+    public enum State { Standing, Walking, AtAChest, BackpackTooltip, AmongCreatures }
 
     /// <summary>Puts the island in a state; returns what to do before each frame to keep it there.</summary>
     internal static Action Enter(PlayScene play, State state)
@@ -51,6 +51,23 @@ public class FrameAllocationTests
                     if (ItemTooltip.Instance?.Cell != wood) throw new InvalidOperationException("the tooltip does not show over the wood");
                     return () => { };
                 }
+            case State.AmongCreatures:
+                {
+                    // wanderers of every kind about the player, and a tiger that keeps biting (the player cannot die)
+                    play.Player.Object.GetComponent<Driftwood.Game.Survival.SurvivalNeeds>()!.Enabled = false;
+                    float metres = 6f;
+                    foreach (var kind in new[] { "chicken", "lamb", "pig", "dog", "horse", "gull", "cat", "pony" })
+                    {
+                        Driftwood.Game.World.CreatureSetup.PlaceInFront(play.Rt, kind, metres);
+                        metres += 3f;
+                        play.Rt.Input.AddMouseDelta(new Vector2(120f, 0));
+                        play.Step();
+                    }
+                    var tiger = Driftwood.Game.World.CreatureSetup.PlaceInFront(play.Rt, "tiger", 3f)!;
+                    tiger.ChanceToAttack = 100;
+                    var data = play.Gm.playerData!;
+                    return () => data.healthCurrent = data.healthMax;
+                }
         }
         throw new ArgumentOutOfRangeException(nameof(state));
     }
@@ -60,6 +77,7 @@ public class FrameAllocationTests
     [InlineData(State.Walking)]
     [InlineData(State.AtAChest)]
     [InlineData(State.BackpackTooltip)]
+    [InlineData(State.AmongCreatures)]
     public void A_frame_of_play_allocates_nothing_after_warm_up(State state)
     {
         using var play = new PlayScene();
@@ -87,6 +105,10 @@ public class FrameAllocationTests
             case State.Walking: Assert.True(walked > 3f, $"the player walked only {walked:0.##} m"); break;
             case State.AtAChest: Assert.True(play.LootButton.button!.Object.ActiveSelf); break;
             case State.BackpackTooltip: Assert.True(ItemTooltip.Instance!.card!.ActiveSelf); break;
+            case State.AmongCreatures:
+                Assert.Equal(9, play.Rt.FindObjectsOfType<Driftwood.Game.World.BotController>().Count(b => b.isAlive));
+                Assert.True(Driftwood.Game.Presentation.PlayedSounds.For(play.Rt).Of("CryTiger") > 3, "the tiger kept biting");
+                break;
             default: Assert.True(walked < 0.05f, $"the player drifted {walked:0.##} m"); break;
         }
         Assert.True(bytes == 0, $"{state}: {bytes} bytes over {Measured} frames ({bytes / (double)Measured:0.#} a frame)");
