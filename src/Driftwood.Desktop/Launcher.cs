@@ -137,6 +137,8 @@ public static class Launcher
         }
 
         if (session.StoppedEarly != null) rt.Log.Warning(session.StoppedEarly);
+        // the window closed or the run is over: the game saves what it holds before the last write of the store
+        rt.Quit();
         if (options.DumpState != null) StateDump.Write(rt, options.DumpState);
         rt.Prefs.Flush();
 

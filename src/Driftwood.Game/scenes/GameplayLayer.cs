@@ -103,6 +103,7 @@ public sealed class GameplayLayer
         root.AddComponent<SkillFeeds>();
         root.AddComponent<Creator>();
         gm.saver = root.AddComponent<GameSaver>();
+        gm.saver.BuildScreen(layer.Inventory.Hud);
         ResourceModels.FillTemplates(gm, content.World.Resources);
         root.AddComponent(gm);
         layer.Controller = gm;
