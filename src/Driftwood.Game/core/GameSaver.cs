@@ -513,6 +513,8 @@ public partial class GameSaver : Behaviour
     {
         if (isSaving && Loaded && !wiped && !restoring)
         {
+            // a timer set from outside (a test, the console) is taken as it is
+            if (timer != (float)sinceSave) sinceSave = timer;
             float dt = Time.DeltaTime;
             if (dt > 0 && pd is not { gameState: GameState.Lose or GameState.Win }) playTime += dt;
             sinceSave += dt;
