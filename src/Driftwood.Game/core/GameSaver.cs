@@ -37,6 +37,7 @@ public partial class GameSaver : Behaviour
     public const float DefaultSaveEvery = 180f;
     /// <summary>The saving bar's steps; it runs one second of play.</summary>
     public const int BarSteps = 50;
+    public const float BarSeconds = 1f;
     /// <summary>Creatures a save may bring back; a count past it is a damaged save.</summary>
     public const int MaxBots = 1000;
     /// <summary>A saved coordinate further out than this is no place on the island.</summary>
@@ -556,10 +557,12 @@ public partial class GameSaver : Behaviour
         savingBar.Object.SetActive(true);
         savingBar.SetMax(BarSteps);
         savingBar.SetMin(0);
-        for (int i = 0; i < BarSteps; i++)
+        // fifty steps over one second of play, counted on the clock rather than a wait a step: a wait of a
+        // fiftieth rounds up to whole frames and would stretch the bar to well over a second
+        for (float t = 0; t < BarSeconds; t += Time.DeltaTime)
         {
-            savingBar.SetCurrent(i);
-            yield return Wait.Seconds(1f / BarSteps);
+            savingBar.SetCurrent(Math.Min(BarSteps - 1, (int)(t / BarSeconds * BarSteps)));
+            yield return null;
         }
         savingBar.Object.SetActive(false);
     }
