@@ -127,7 +127,7 @@ public partial class GameSaver : Behaviour
 
         foreach (var kind in EnumNames<ItemType>.Values) LoadItem(kind, hidden: true);
         // the hot panel as it was, in its order, before the starting tools or anything else take its places
-        LoadHotPanel();
+        bool hotRestored = LoadHotPanel();
 
         LoadWeapons();
         LoadBots();
@@ -139,7 +139,7 @@ public partial class GameSaver : Behaviour
         LoadHealth();
 
         if (backpack != null) backpack.maxSize = ReadInt(MaxSizeKey, DefaultBackpackSize, DefaultBackpackSize, MaxBackpackSize());
-        GiveStartingTools(backpack);
+        GiveStartingTools(backpack, hotRestored);
 
         lastWritten = (Clock?.currentDay ?? 1, ClockText(), playTime);
         Loaded = true;
@@ -160,11 +160,12 @@ public partial class GameSaver : Behaviour
         clock.UpdateTime();
     }
 
-    private void LoadHotPanel()
+    /// <summary>True when the save held the hot panel (even an empty one): then it is the player's arrangement.</summary>
+    private bool LoadHotPanel()
     {
         var hot = Hot;
         var backpack = Backpack;
-        if (hot == null || backpack == null || !PrefsStore.HasKey(FastAccessCountKey)) return;
+        if (hot == null || backpack == null || !Object.Runtime.Prefs.HasKey(FastAccessCountKey)) return false;
         int n = ReadInt(FastAccessCountKey, 0, 0, hot.maxHotItemsCount);
         for (int i = 0; i < n; i++)
         {
@@ -179,6 +180,7 @@ public partial class GameSaver : Behaviour
             if (backpack.itemsDictionary.TryGetValue((ItemType)v, out var entry)) hot.AddItem(entry);
             else Log.Info($"Save: the hot panel's {(ItemType)v} is not in the backpack; that cell stays empty");
         }
+        return true;
     }
 
     private void LoadWeapons()
@@ -340,15 +342,24 @@ public partial class GameSaver : Behaviour
         pd.healthCurrent = percent * 0.01f * max;
     }
 
-    private void GiveStartingTools(InventoryBackpack? backpack)
+    /// <summary>
+    /// A tool missing from the backpack is given again and offered to the hot panel. A hot panel the save
+    /// restored is otherwise left as the player arranged it: a tool taken off it stays off.
+    /// </summary>
+    private void GiveStartingTools(InventoryBackpack? backpack, bool hotRestored)
     {
         if (gm == null || backpack == null) return;
+        var given = new List<ItemType>(3);
         foreach (var tool in GameController.StartingTools)
-            if (!backpack.HaveItem(tool)) gm.LootTheItem(tool, 1, hidden: true);
+            if (!backpack.HaveItem(tool))
+            {
+                gm.LootTheItem(tool, 1, hidden: true);
+                given.Add(tool);
+            }
         var hot = Hot;
         if (hot == null) return;
         foreach (var tool in GameController.StartingTools)
-            if (backpack.itemsDictionary.TryGetValue(tool, out var entry)) hot.AddItem(entry);
+            if ((!hotRestored || given.Contains(tool)) && backpack.itemsDictionary.TryGetValue(tool, out var entry)) hot.AddItem(entry);
     }
 
     public void LoadItem(ItemType it, bool hidden)

@@ -104,7 +104,8 @@ public class PauseMenu : Behaviour
             ("ButtonStartAgain", "New game", menu.StartAgain, WindowLook.Tone.Plain),
             ("ButtonExitToMenu", "Exit to menu", menu.ExitToMenu, WindowLook.Tone.Stop),
         };
-        const float top = 140, step = 100, buttonHeight = 84;
+        // six buttons in the frame five used to fill: the window and Resume stay where they were
+        const float top = 140, step = 84, buttonHeight = 76;
         float height = top + buttons.Length * step + 24;
         var panel = WindowLook.Panel(root, "PauseFrame", new(0.5f), new(0, InventoryUi.FrameLift), new(560, height));
         WindowLook.Title(panel.Object, "PauseTitle", "Paused");
