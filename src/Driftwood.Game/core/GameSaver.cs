@@ -535,7 +535,7 @@ public partial class GameSaver : Behaviour
             {
                 sinceSave = 0;
                 timer = 0;
-                AutoSave();
+                AutoSaveNow();
             }
         }
         if (timeBeforeReplay >= 0)
@@ -550,8 +550,11 @@ public partial class GameSaver : Behaviour
         }
     }
 
-    private void AutoSave()
+    /// <summary>The automatic save at once, with its backup and its bar (the timer starts again from here too).</summary>
+    public void AutoSaveNow()
     {
+        sinceSave = 0;
+        timer = 0;
         Log.Warning("AutoSaving...");
         // the file as it stands is the previous save: it becomes the newest backup before this one replaces it
         Object.Runtime.Prefs.KeepBackup(lastWritten.day, lastWritten.clock, lastWritten.play);
