@@ -96,10 +96,12 @@ public partial class GameSaver
     private void TellRestoredBackup()
     {
         var prefs = Object.Runtime.Prefs;
-        if (prefs.RestoredFrom is { } b)
-            Tell($"The save could not be read. The backup of day {b.Day}, {b.Clock} was restored.");
-        else if (prefs.MovedAsideTo != null)
-            Tell("The save could not be read and no backup was found. A new game starts; the old file is kept.");
+        if (prefs.TakeLoadedBackup() is { } chosen)
+            Tell($"The backup of day {chosen.Day}, {chosen.Clock} is loaded.");
+        else if (prefs.TakeStartDamage() is var (aside, restored) && aside != null)
+            Tell(restored != null
+                ? $"The save could not be read. The backup of day {restored.Day}, {restored.Clock} was restored."
+                : "The save could not be read and no backup was found. A new game starts; the old file is kept.");
     }
 
     public const float NoticeSeconds = 8f;

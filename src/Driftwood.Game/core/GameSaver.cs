@@ -166,7 +166,8 @@ public partial class GameSaver : Behaviour
         var hot = Hot;
         var backpack = Backpack;
         if (hot == null || backpack == null || !Object.Runtime.Prefs.HasKey(FastAccessCountKey)) return false;
-        int n = ReadInt(FastAccessCountKey, 0, 0, hot.maxHotItemsCount);
+        int n = ReadInt(FastAccessCountKey, -1, 0, hot.maxHotItemsCount);
+        if (n < 0) return false; // damaged: the tools fill it as on a first run
         for (int i = 0; i < n; i++)
         {
             var key = FastAccessKeyPrefix + i;

@@ -40,6 +40,11 @@ public sealed class PrefsData
         path = filePath;
         values.Clear();
         dirty = false;
+        MovedAsideTo = null;
+        RestoredFrom = null;
+        startDamageTold = false;
+        loadedBackup = null;
+        backups = null;
         var tmp = filePath + ".tmp";
         if (File.Exists(tmp))
         {
@@ -118,6 +123,25 @@ public sealed class PrefsData
     public PrefsBackup? RestoredFrom { get; private set; }
 
     private PrefsBackups? backups;
+    private PrefsBackup? loadedBackup;
+
+    private bool startDamageTold;
+
+    /// <summary>Once per start: where a damaged file went and the backup restored in its place (both null when all was well).</summary>
+    public (string? aside, PrefsBackup? restored) TakeStartDamage()
+    {
+        if (startDamageTold) return (null, null);
+        startDamageTold = true;
+        return (MovedAsideTo, RestoredFrom);
+    }
+
+    /// <summary>The backup <see cref="LoadBackup"/> last put in place, handed out once (for the word on screen).</summary>
+    public PrefsBackup? TakeLoadedBackup()
+    {
+        var b = loadedBackup;
+        loadedBackup = null;
+        return b;
+    }
 
     /// <summary>The rolling backups beside the file; null while the store has no file.</summary>
     public PrefsBackups? Backups => path == null ? null : backups ??= new PrefsBackups(rt.Log, Path.GetDirectoryName(path)!, Path.GetFileName(path));
@@ -185,6 +209,7 @@ public sealed class PrefsData
         foreach (var (k, v) in read) values[k] = v;
         dirty = true;
         Flush();
+        loadedBackup = entry;
         rt.Log.Warning($"Loaded the backup {entry.File} (day {entry.Day}, {entry.Clock}).");
         return true;
     }

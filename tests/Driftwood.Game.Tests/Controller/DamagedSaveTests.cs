@@ -140,6 +140,7 @@ public class DamagedSaveTests
 
         Assert.Equal(3, play.Count(ItemType.Wood));
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Contains("backup of day 1", play.Gm.saver!.NoticeShown);
         // nothing of the game left behind was saved over the backup on the way
         Assert.Equal(3, PrefsStore.GetInt("item" + (int)ItemType.Wood));
     }
