@@ -11,6 +11,10 @@ namespace Driftwood.Desktop.Tests;
 [Trait("Category", "Reliability")]
 public class SaveKillTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public SaveKillTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
     private const int Kills = 100;
     private const int Lanes = 5;
 
@@ -49,8 +53,10 @@ public class SaveKillTests
         using var game = new GameProcess();
         var script = game.Write("save-loop.txt", SavingLoop());
         var seeds = new Random(20261224);
-        var delays = Enumerable.Range(0, Kills).Select(_ => 0.5 + seeds.NextDouble() * 1.5).ToArray();
+        // the moment of each kill: a random time into the saving loop, up to about thirty saves in
+        var delays = Enumerable.Range(0, Kills).Select(_ => seeds.NextDouble() * 0.6).ToArray();
 
+        int inFlight = 0;
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
             var data = game.PathOf("data-" + lane);
@@ -60,11 +66,22 @@ public class SaveKillTests
             {
                 using var p = game.StartHeadless("--headless", "--data-dir", data, "--scene", "game", "--fixed-dt", "0.016667", "--script", script);
                 var errors = p.StandardError.ReadToEndAsync();
-                _ = p.StandardOutput.ReadToEndAsync();
+                var saving = new ManualResetEventSlim();
+                var lines = Task.Run(() =>
+                {
+                    string? line;
+                    while ((line = p.StandardOutput.ReadLine()) != null)
+                        if (line.Contains("SAVE ALL", StringComparison.Ordinal)) saving.Set();
+                });
+                if (!saving.Wait(TimeSpan.FromSeconds(60)))
+                    Assert.Fail($"run {k} never saved (exited: {p.HasExited}): {(p.HasExited ? errors.Result : "")}");
                 if (p.WaitForExit(TimeSpan.FromSeconds(delays[k])))
                     Assert.Fail($"run {k} ended by itself (exit {p.ExitCode}) before it was killed: {errors.Result}");
                 p.Kill();
                 p.WaitForExit();
+                lines.Wait();
+                // a temporary file left behind: the kill caught a write before its rename
+                if (File.Exists(prefs + ".tmp")) Interlocked.Increment(ref inFlight);
 
                 // the store's own start discards a cut-off temporary file; the real file is whole
                 int coins = CheckWhole(prefs);
@@ -80,5 +97,6 @@ public class SaveKillTests
             Assert.Equal(lastCoins, dump.RootElement.GetProperty("player").GetProperty("scores").GetInt32());
             Assert.Equal(lastCoins, dump.RootElement.GetProperty("backpack").GetProperty("Wood").GetInt32());
         });
+        output.WriteLine($"{Kills} kills, {inFlight} of them in the middle of a write");
     }
 }

@@ -467,6 +467,14 @@ public partial class GameSaver : Behaviour
         }
     }
 
+    /// <summary>The buildings are written with the game, but never before they are back: that would write none over them.</summary>
+    private void SaveBuilds()
+    {
+        if (builds == null) return;
+        if (builds.Loaded) builds.SaveAllBuilds();
+        else Log.Info("The buildings are not saved yet: they have not loaded");
+    }
+
     /// <summary>A creature leaves the saved ones (killed, sold, taken away).</summary>
     public void Forget(BotController bot) => botList.Remove(bot);
 
@@ -493,7 +501,7 @@ public partial class GameSaver : Behaviour
     public void SaveNow()
     {
         SaveAll();
-        builds?.SaveAllBuilds();
+        SaveBuilds();
         Object.Runtime.Prefs.Flush();
     }
 
@@ -560,7 +568,7 @@ public partial class GameSaver : Behaviour
         // the file as it stands is the previous save: it becomes the newest backup before this one replaces it
         Object.Runtime.Prefs.KeepBackup(lastWritten.day, lastWritten.clock, lastWritten.play);
         SaveAll();
-        builds?.SaveAllBuilds();
+        SaveBuilds();
         AutoSaves++;
         if (bar is { IsDone: false }) StopRoutine(bar);
         bar = StartRoutine(SavingBar());

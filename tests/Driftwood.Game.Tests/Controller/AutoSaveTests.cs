@@ -152,6 +152,7 @@ public class AutoSaveTests
         saver.builds = builds;
         play.Gm.LootTheItem(ItemType.Wood, 5, hidden: true);
         Assert.False(saver.SaveOnExit());
+        saver.AutoSaveNow();
         Assert.Equal(0, builds.Saves);
 
         builds.Loaded = true;
