@@ -144,4 +144,21 @@ public class DamagedSaveTests
         // nothing of the game left behind was saved over the backup on the way
         Assert.Equal(3, PrefsStore.GetInt("item" + (int)ItemType.Wood));
     }
+
+    [Fact]
+    public void Esc_in_the_backups_window_goes_back_to_the_pause_window_and_an_empty_list_says_why()
+    {
+        using var play = new PlayScene();
+        play.Press(Key.Escape);
+        play.Tap("ButtonBackups");
+        var w = play.Rt.Instance<BackupWindow>()!;
+        Assert.True(w.IsOpen);
+        Assert.True(w.emptyLine!.Object.ActiveSelf);
+        Assert.All(w.rows, r => Assert.False(r.Object.ActiveSelf));
+
+        play.Press(Key.Escape);
+        Assert.False(w.IsOpen);
+        Assert.True(play.Rt.Instance<PauseMenu>()!.IsOpen);
+        Assert.Equal(0f, Time.TimeScale);
+    }
 }
