@@ -78,6 +78,12 @@ public static class Launcher
         try
         {
             GameSetup.Configure(rt);
+            // the program's own memory, for soak runs that watch it stay flat
+            rt.Automation.AddDumpSection("process", _ => new System.Text.Json.Nodes.JsonObject
+            {
+                ["workingSetMB"] = Math.Round(Environment.WorkingSet / 1048576.0, 1),
+                ["managedMB"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1),
+            });
             // every shipped content file is read and checked now, before the first frame: a bad one stops the
             // start at once with its message, not later when the island is built
             GameContent.For(rt);
@@ -137,6 +143,8 @@ public static class Launcher
         }
 
         if (session.StoppedEarly != null) rt.Log.Warning(session.StoppedEarly);
+        // the window closed or the run is over: the game saves what it holds before the last write of the store
+        rt.Quit();
         if (options.DumpState != null) StateDump.Write(rt, options.DumpState);
         rt.Prefs.Flush();
 

@@ -28,6 +28,7 @@ public static class GameSetup
         Crafting.BuildingSetup.Register(runtime);
         Survival.SurvivalHud.Register(runtime);
         Core.SkillController.Register(runtime);
+        Core.GameSaver.Register(runtime);
         SoundManager.Register(runtime);
         UiGalleryScene.Register(runtime);
         InventoryPreviewScene.Register(runtime);

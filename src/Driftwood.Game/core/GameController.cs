@@ -330,6 +330,8 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
 
     public void LoadMenu()
     {
+        // leaving keeps what was played since the last automatic save
+        saver?.SaveOnExit();
         PrefsStore.SetInt(PlayerController.MoneyKey, playerController?.money ?? 0);
         PrefsStore.SetInt(ExitsToMenuKey, PrefsStore.GetInt(ExitsToMenuKey, 0) + 1);
         SceneManager.LoadScene("menu");

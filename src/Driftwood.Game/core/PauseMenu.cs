@@ -7,7 +7,7 @@ using Driftwood.Platform;
 namespace Driftwood.Game.Core;
 
 /// <summary>
-/// Esc in play pauses the game under a small window (resume, controls, rough sleep, a new game, exit to the
+/// Esc in play pauses the game under a small window (resume, controls, rough sleep, a backup, a new game, exit to the
 /// menu); Esc or Resume goes back to play. Esc always belongs to the window on top: an Esc that closes an
 /// inventory window or answers a question is that window's, not a pause.
 /// </summary>
@@ -20,6 +20,7 @@ public class PauseMenu : Behaviour
     public SceneObject? window;
     public InventoryWindows? windows;
     public ControlsOverlay? controls;
+    public BackupWindow? backups;
 
     public bool IsOpen => window is { ActiveSelf: true };
 
@@ -35,7 +36,8 @@ public class PauseMenu : Behaviour
         var top = UiSystem.Of(Object.Runtime).TopWindow;
         if (IsOpen)
         {
-            if (top == window) Resume();
+            // an Esc that just closed the backups is theirs
+            if (top == window && backups?.ClosedFrame != Time.FrameCount) Resume();
             return;
         }
         if (top != null) return;
@@ -72,6 +74,8 @@ public class PauseMenu : Behaviour
 
     public void ShowControls() => controls?.Open();
 
+    public void ShowBackups() => backups?.Open();
+
     /// <summary>Starting again wipes the save, so it asks first.</summary>
     public void StartAgain() => ModalWindow.Instance.ShowWindow(NewGameQuestion, ConfirmStartAgain, null);
 
@@ -99,10 +103,12 @@ public class PauseMenu : Behaviour
             ("ButtonResume", "Resume", menu.Resume, WindowLook.Tone.Go),
             ("ButtonControls", "Controls", menu.ShowControls, WindowLook.Tone.Plain),
             ("ButtonRoughSleep", "Sleep rough", menu.RoughSleep, WindowLook.Tone.Plain),
+            ("ButtonBackups", "Load a backup…", menu.ShowBackups, WindowLook.Tone.Plain),
             ("ButtonStartAgain", "New game", menu.StartAgain, WindowLook.Tone.Plain),
             ("ButtonExitToMenu", "Exit to menu", menu.ExitToMenu, WindowLook.Tone.Stop),
         };
-        const float top = 140, step = 100, buttonHeight = 84;
+        // six buttons in the frame five used to fill: the window and Resume stay where they were
+        const float top = 140, step = 84, buttonHeight = 76;
         float height = top + buttons.Length * step + 24;
         var panel = WindowLook.Panel(root, "PauseFrame", new(0.5f), new(0, InventoryUi.FrameLift), new(560, height));
         WindowLook.Title(panel.Object, "PauseTitle", "Paused");
@@ -112,6 +118,7 @@ public class PauseMenu : Behaviour
             b.OnClick.Add(buttons[i].act);
         }
         root.SetActive(false);
+        menu.backups = BackupWindow.Build(menu);
         return menu;
     }
 }

@@ -17,7 +17,12 @@ public static class PlayerValuesDump
         o["oxygen"] = Pair(pd.oxygenCurrent, pd.oxygenMax);
         o["warmth"] = Pair(pd.warm2Current, pd.warm2Max);
         o["gameState"] = EnumNames<GameState>.NameOf(pd.gameState);
-        if (rt.Instance<PlayerController>() is { } pc) o["alive"] = !pc.IsDead;
+        o["scores"] = pd.scores;
+        if (rt.Instance<PlayerController>() is { } pc)
+        {
+            o["alive"] = !pc.IsDead;
+            o["money"] = pc.money;
+        }
     }
 
     // three decimals: a value that drains by a fifth a second still shows a frame's change

@@ -280,37 +280,6 @@ public partial class SkillController : Behaviour
         label.Text = string.Format(CultureInfo.InvariantCulture, "{1}/{2}", name, (int)current, max);
     }
 
-    /// <summary>Reads the skills, points and counters from the store (absent keys keep the scene's values at 0).</summary>
-    public void LoadSkills()
-    {
-        foreach (var s in skills)
-        {
-            var name = EnumNames<Skills>.NameOf(s.skillType);
-            s.level = Math.Clamp(PrefsStore.GetInt("skill" + name + "Level", 0), 0, MaxLevel);
-            s.steps = Math.Max(0, PrefsStore.GetInt("skill" + name + "Step", 0));
-        }
-        availibleSkills = Math.Max(0, PrefsStore.GetInt(AvailibleSkillsKey, 0));
-        healthCounter = Finite(PrefsStore.GetFloat(HealthCounterKey, 0f));
-        energyCounter = Finite(PrefsStore.GetFloat(EnergyCounterKey, 0f));
-        starveCounter = Finite(PrefsStore.GetFloat(StarveCounterKey, 0f));
-        ShowCounters();
-        UpdateInterface();
-    }
-
-    public void SaveSkills()
-    {
-        foreach (var s in skills)
-        {
-            var name = EnumNames<Skills>.NameOf(s.skillType);
-            PrefsStore.SetInt("skill" + name + "Level", s.level);
-            PrefsStore.SetInt("skill" + name + "Step", s.steps);
-        }
-        PrefsStore.SetInt(AvailibleSkillsKey, availibleSkills);
-        PrefsStore.SetFloat(HealthCounterKey, healthCounter);
-        PrefsStore.SetFloat(EnergyCounterKey, energyCounter);
-        PrefsStore.SetFloat(StarveCounterKey, starveCounter);
-    }
-
     private static float Finite(float v) => float.IsFinite(v) && v > 0 ? v : 0f;
 
     /// <summary>The state dump's "skills" (name → level and steps) and "availibleSkills".</summary>

@@ -19,7 +19,7 @@ public sealed class Build
 /// of the game scene and never written before that, so an early save cannot wipe the buildings. A storage
 /// box's contents go with its entry, under "BBox" + its number.
 /// </summary>
-public class BuildSaver : Behaviour
+public class BuildSaver : Behaviour, IBuildStore
 {
     public const string CountKey = "currentNum";
     public const string KeyPrefix = "bd";

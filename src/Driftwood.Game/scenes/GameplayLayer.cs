@@ -104,6 +104,7 @@ public sealed class GameplayLayer
         gm.creator = BuildingSetup.Build(layer.Inventory.Hud, eye);
         gm.buildsaver = root.AddComponent<BuildSaver>();
         gm.saver = root.AddComponent<GameSaver>();
+        gm.saver.BuildScreen(layer.Inventory.Hud);
         ResourceModels.FillTemplates(gm, content.World.Resources);
         CreatureSetup.FillTemplates(gm, content.Creatures, SoundList.For(rt), rt.FindObjectOfType<ItemsSetup>(true));
         root.AddComponent(gm);

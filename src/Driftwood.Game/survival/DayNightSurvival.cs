@@ -177,20 +177,4 @@ public class DayNightSurvival : Behaviour
         if (u < 1f) return changeValue / 2f * u * u + startTime;
         return -changeValue / 2f * ((u - 1f) * (u - 3f) - 1f) + startTime;
     }
-
-    /// <summary>Restores the day and the angle from the store; a new game starts on day 1 at 08:00.</summary>
-    public void Load()
-    {
-        currentDay = Math.Max(1, PrefsStore.GetInt(DayKey, 1));
-        float a = PrefsStore.HasKey(AngleKey) ? PrefsStore.GetFloat(AngleKey, NewGameAngle) : NewGameAngle;
-        stime = float.IsFinite(a) ? Math.Clamp(a, 0f, 360f) : NewGameAngle;
-        h = prevh = HourAt(stime);
-        UpdateTime();
-    }
-
-    public void Save()
-    {
-        PrefsStore.SetInt(DayKey, currentDay);
-        PrefsStore.SetFloat(AngleKey, stime);
-    }
 }

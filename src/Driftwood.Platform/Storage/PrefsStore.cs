@@ -40,6 +40,11 @@ public sealed class PrefsData
         path = filePath;
         values.Clear();
         dirty = false;
+        MovedAsideTo = null;
+        RestoredFrom = null;
+        startDamageTold = false;
+        loadedBackup = null;
+        backups = null;
         var tmp = filePath + ".tmp";
         if (File.Exists(tmp))
         {
@@ -61,39 +66,170 @@ public sealed class PrefsData
         }
         try
         {
-            Load(json);
+            foreach (var (k, v) in Parse(json)) values[k] = v;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException)
+        catch (Exception ex) when (IsDamage(ex))
         {
             values.Clear();
-            var aside = $"{filePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Move(filePath, aside, overwrite: true);
-                rt.Log.Error($"The saved prefs could not be read ({ex.Message}); moved aside as {Path.GetFileName(aside)}, starting fresh.");
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            var aside = MoveAside(filePath);
+            if (aside == null)
             {
                 // it could not be kept apart, so the fresh game must not save over it
                 path = null;
-                rt.Log.Error($"The saved prefs could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); playing without saving, the file is left as it is.");
+                rt.Log.Error($"The saved prefs could not be read ({ex.Message}) nor moved aside; playing without saving, the file is left as it is.");
+                return;
+            }
+            MovedAsideTo = aside;
+            rt.Log.Error($"The saved prefs could not be read ({ex.Message}); moved aside as {Path.GetFileName(aside)}, starting fresh.");
+            RestoreNewestBackup();
+        }
+    }
+
+    private static bool IsDamage(Exception ex) => ex is JsonException or InvalidDataException or FormatException or InvalidOperationException;
+
+    /// <summary>
+    /// Moves a damaged file to a name of its own beside it (the time to the second, and a number when that name
+    /// is taken), never over a copy kept before. Null when it could not be moved.
+    /// </summary>
+    private string? MoveAside(string filePath)
+    {
+        var stem = $"{filePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        for (int n = 1; n <= MaxAsideNames; n++)
+        {
+            var aside = n == 1 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(filePath, aside, overwrite: false);
+                return aside;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (File.Exists(aside) || Directory.Exists(aside)) continue; // taken in the meantime
+                rt.Log.Warning($"The damaged prefs could not be moved to {Path.GetFileName(aside)}: {ex.Message}");
+                return null;
             }
         }
+        return null;
+    }
+
+    /// <summary>Names tried for one second's damaged file before giving up.</summary>
+    internal const int MaxAsideNames = 9;
+
+    /// <summary>Where the damaged prefs of this start were moved to, or null.</summary>
+    public string? MovedAsideTo { get; private set; }
+
+    /// <summary>The backup this start restored because prefs.json could not be read, or null.</summary>
+    public PrefsBackup? RestoredFrom { get; private set; }
+
+    private PrefsBackups? backups;
+    private PrefsBackup? loadedBackup;
+
+    private bool startDamageTold;
+
+    /// <summary>Once per start: where a damaged file went and the backup restored in its place (both null when all was well).</summary>
+    public (string? aside, PrefsBackup? restored) TakeStartDamage()
+    {
+        if (startDamageTold) return (null, null);
+        startDamageTold = true;
+        return (MovedAsideTo, RestoredFrom);
+    }
+
+    /// <summary>The backup <see cref="LoadBackup"/> last put in place, handed out once (for the word on screen).</summary>
+    public PrefsBackup? TakeLoadedBackup()
+    {
+        var b = loadedBackup;
+        loadedBackup = null;
+        return b;
+    }
+
+    /// <summary>The rolling backups beside the file; null while the store has no file.</summary>
+    public PrefsBackups? Backups => path == null ? null : backups ??= new PrefsBackups(rt.Log, Path.GetDirectoryName(path)!, Path.GetFileName(path));
+
+    private void RestoreNewestBackup()
+    {
+        if (Backups is not { } b) return;
+        foreach (var entry in b.Newest())
+        {
+            if (!b.TryRead(entry, out var json)) continue;
+            try
+            {
+                var read = Parse(json);
+                foreach (var (k, v) in read) values[k] = v;
+                RestoredFrom = entry;
+                dirty = true; // written as the new prefs.json at the first flush
+                rt.Log.Warning($"Restored the saved game from the backup {entry.File} (day {entry.Day}, {entry.Clock}).");
+                return;
+            }
+            catch (Exception ex) when (IsDamage(ex))
+            {
+                rt.Log.Warning($"The backup {entry.File} cannot be read either ({ex.Message}); trying an older one.");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the file as it stands on disk (the last whole write) as the newest backup, labelled with the game's
+    /// day, clock and play time; the oldest beyond <see cref="PrefsBackups.Kept"/> go. False when there is nothing to keep.
+    /// </summary>
+    public bool KeepBackup(int day, string clock, double playSeconds)
+    {
+        if (path == null || Backups is not { } b || !File.Exists(path)) return false;
+        string json;
+        try { json = File.ReadAllText(path, Encoding.UTF8); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            rt.Log.Warning($"No backup this time: {path} could not be read ({ex.Message}).");
+            return false;
+        }
+        try { Parse(json); }
+        catch (Exception ex) when (IsDamage(ex))
+        {
+            rt.Log.Warning($"No backup this time: {path} does not read as a save ({ex.Message}).");
+            return false;
+        }
+        return b.Add(json, day, clock, playSeconds);
+    }
+
+    /// <summary>
+    /// Replaces the whole store with a backup and writes it at once. False (the store untouched) when the backup
+    /// cannot be read.
+    /// </summary>
+    public bool LoadBackup(PrefsBackup entry)
+    {
+        if (Backups is not { } b || !b.TryRead(entry, out var json)) return false;
+        Dictionary<string, PrefValue> read;
+        try { read = Parse(json); }
+        catch (Exception ex) when (IsDamage(ex))
+        {
+            rt.Log.Error($"The backup {entry.File} cannot be read ({ex.Message}); the game goes on as it is.");
+            return false;
+        }
+        values.Clear();
+        foreach (var (k, v) in read) values[k] = v;
+        dirty = true;
+        Flush();
+        loadedBackup = entry;
+        rt.Log.Warning($"Loaded the backup {entry.File} (day {entry.Day}, {entry.Clock}).");
+        return true;
     }
 
     internal void Close() => path = null;
 
-    private void Load(string json)
+    /// <summary>The values of a prefs file; throws on anything that is not a whole, well-typed one.</summary>
+    private static Dictionary<string, PrefValue> Parse(string json)
     {
+        var read = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("prefs file is not a JSON object");
-        ReadSection(root, "ints", JsonValueKind.Number, e => new PrefValue(e.GetInt32()));
-        ReadSection(root, "floats", JsonValueKind.Number, e => new PrefValue(e.GetSingle()));
-        ReadSection(root, "strings", JsonValueKind.String, e => new PrefValue(e.GetString()!));
+        ReadSection(read, root, "ints", JsonValueKind.Number, e => new PrefValue(e.GetInt32()));
+        ReadSection(read, root, "floats", JsonValueKind.Number, e => new PrefValue(e.GetSingle()));
+        ReadSection(read, root, "strings", JsonValueKind.String, e => new PrefValue(e.GetString()!));
+        return read;
     }
 
-    private void ReadSection(JsonElement root, string name, JsonValueKind kind, Func<JsonElement, PrefValue> read)
+    private static void ReadSection(Dictionary<string, PrefValue> values, JsonElement root, string name, JsonValueKind kind, Func<JsonElement, PrefValue> read)
     {
         if (!root.TryGetProperty(name, out var sec)) return;
         if (sec.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{name}' is not an object");
@@ -126,6 +262,9 @@ public sealed class PrefsData
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
+    public bool IsInt(string key) => values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int;
+    public bool IsFloat(string key) => values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float;
+    public bool IsString(string key) => values.TryGetValue(key, out var v) && v.Kind == PrefKind.String;
 
     public void DeleteKey(string key)
     {

@@ -79,10 +79,10 @@ public class BuildRecordTests
         var saver = play.Saver();
         Assert.False(saver.Loaded);
         // the full save an exit or the auto-save makes, on the first frames of the scene
-        play.Gm.saver!.SaveAllWithBuilds();
+        play.Gm.saver!.SaveNow();
         play.Step(1);
         Assert.Equal(2, play.Rt.Prefs.GetInt("currentNum", -1));
-        Assert.Contains(play.Lines(LogLevel.Warning), l => l.Contains("not loaded yet", StringComparison.Ordinal));
+        Assert.Contains(play.Lines(LogLevel.Info), l => l.Contains("have not loaded", StringComparison.Ordinal));
 
         play.WaitForBuildLoad();
         Assert.Equal(new[] { ItemType.BFloor, ItemType.BBed }, saver.builds.Select(b => b.it));

@@ -157,9 +157,10 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void Leaving_for_the_menu_keeps_the_money_counts_the_exit_and_saves_nothing_else()
+    public void Leaving_for_the_menu_keeps_the_money_counts_the_exit_and_saves_the_game()
     {
         using var play = new PlayScene(prefs => prefs.SetInt("ADS_EXITTOMENU", 4));
+        play.WaitForBuildLoad();
         play.Gm.playerController!.money = 250;
         play.Gm.LootTheItem(ItemType.Wood, 9, hidden: true);
         play.Gm.SetPause(true);
@@ -171,7 +172,8 @@ public class GameFlowTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(250, PrefsStore.GetInt("money"));
         Assert.Equal(5, PrefsStore.GetInt("ADS_EXITTOMENU"));
-        Assert.Equal(0, PrefsStore.GetInt("item" + (int)ItemType.Wood));
+        // what was gathered since the last automatic save is not lost on the way out
+        Assert.Equal(9, PrefsStore.GetInt("item" + (int)ItemType.Wood));
     }
 
     [Fact]

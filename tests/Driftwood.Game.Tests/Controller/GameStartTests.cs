@@ -81,23 +81,22 @@ public class GameStartTests
     }
 
     /// <summary>
-    /// A small backpack takes the gifts in order as far as they fit (the restore hands out the tools before
-    /// the decorations); the rest is refused with the journal's word.
+    /// A saved backpack size outside the base size and the largest bag is damage: the first run gets the whole
+    /// backpack and every gift (a size of −5 once left a player with no tools, 2147483647 hung the start).
     /// </summary>
     [Theory]
-    [InlineData(41, 38, new[] { ItemType.Axe, ItemType.PickAxe, ItemType.Knife })]
-    [InlineData(39, 36, new[] { ItemType.Axe, ItemType.PickAxe, ItemType.Knife })]
-    [InlineData(2, 0, new[] { ItemType.Axe, ItemType.PickAxe })]
-    public void A_first_run_into_a_small_backpack_gives_what_fits_in_order(int capacity, int decorationsGiven, ItemType[] toolsGiven)
+    [InlineData(41)]
+    [InlineData(2)]
+    [InlineData(-5)]
+    [InlineData(int.MaxValue)]
+    public void A_first_run_with_a_backpack_size_out_of_range_gets_the_whole_backpack(int capacity)
     {
         using var play = new PlayScene(prefs => prefs.SetInt("InventoryMaxSize", capacity));
 
-        var given = GameController.StartingDecorations.Where(k => play.Count(k) == 1000).ToArray();
-        Assert.Equal(GameController.StartingDecorations.Take(decorationsGiven), given);
-        Assert.Equal(toolsGiven, Tools.Where(t => play.Count(t) == 1));
-        Assert.Equal(toolsGiven, play.Hot.itemsDictionary.Keys);
-        Assert.Equal(capacity, play.Backpack.currentSize);
-        if (capacity < 41) Assert.Contains("My inventory is full", play.Journal.VisibleLines());
-        else Assert.Empty(play.Journal.VisibleLines());
+        Assert.All(GameController.StartingDecorations, k => Assert.Equal(1000, play.Count(k)));
+        Assert.Equal(Tools, play.Hot.itemsDictionary.Keys);
+        Assert.Equal(120, play.Backpack.maxSize);
+        Assert.Equal(120, PrefsStore.GetInt("InventoryMaxSize"));
+        Assert.Contains(play.Lines(LogLevel.Warning), l => l.Contains("\"InventoryMaxSize\"") && l.Contains("loaded as"));
     }
 }

@@ -136,7 +136,11 @@ public sealed class PrefsStoreTests : IDisposable
         // a full folder stands where the file would be moved to, this second and the next few
         var now = DateTime.UtcNow;
         for (int s = 0; s < 4; s++)
-            Directory.CreateDirectory(Path.Combine(dir, $"prefs.json.corrupt-{now.AddSeconds(s):yyyyMMdd-HHmmss}", "full"));
+            for (int n = 1; n <= 9; n++)
+            {
+                var name = $"prefs.json.corrupt-{now.AddSeconds(s):yyyyMMdd-HHmmss}" + (n == 1 ? "" : "-" + n);
+                Directory.CreateDirectory(Path.Combine(dir, name, "full"));
+            }
         var (rt, folders) = Start();
         using (rt.Enter())
         {
