@@ -26,6 +26,8 @@ public sealed class GameContent
     public IReadOnlyList<SkillEntry> Skills { get; }
     /// <summary>The held kinds in save order.</summary>
     public IReadOnlyList<WeaponDefinition> Weapons { get; }
+    /// <summary>The spawn lists and how the spawn points spread over the island.</summary>
+    public SpawnContent Spawns { get; private init; } = null!;
 
     /// <summary>
     /// The runtime's content, loaded on first call: from its data folders (or the shipped folder next
@@ -56,9 +58,10 @@ public sealed class GameContent
         var statuses = Try(() => StatusList.Load(SafePath.Inside(contentFolder, StatusList.FileName)));
         var skills = Try(() => SkillList.Load(SafePath.Inside(contentFolder, SkillList.FileName), art));
         var weapons = Try(() => WeaponList.Load(SafePath.Inside(contentFolder, WeaponList.FileName)));
+        var spawns = Try(() => SpawnList.Load(SafePath.Inside(contentFolder, SpawnList.FileName), Driftwood.Game.World.CreatureKinds.Names));
         if (bad.Count == 1) throw bad[0];
         if (bad.Count > 1) throw new ContentException(bad);
-        return new GameContent(items!, world!, statuses!, skills!, weapons!);
+        return new GameContent(items!, world!, statuses!, skills!, weapons!) { Spawns = spawns! };
     }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>
