@@ -59,6 +59,10 @@ public class LaunchFaultTests : IDisposable
         { "statuses.json", "\"variableName\": \"warm2Current\"", "\"variableName\": \"warmCurrent\"", new[] { "content/statuses.json", "(I am cold)", "field \"variableName\"", "no float field \"warmCurrent\"" } },
         { "skills.json", "\"icon\": \"Axe\"", "\"icon\": \"Axes\"", new[] { "content/skills.json", "$.skills[0]", "(Lumbering)", "field \"icon\"", "no icon named" } },
         { "weapons.json", "\"actionDelay\": 0.5", "\"actionDelay\": 5", new[] { "content/weapons.json", "$.weapons[0]", "(Fists)", "field \"actionDelay\"", "out of range" } },
+        { "spawns.json", "{ \"kind\": \"tiger\", \"weight\": 1 }", "{ \"kind\": \"tiger\", \"weight\": 0 }", new[] { "content/spawns.json", "$.lists[0] (tigersAtNight)", "field \"bots\"", "weights sum to 0" } },
+        { "spawns.json", "\"minPlayerLevel\": 0", "\"minPlayerLevel\": 2", new[] { "content/spawns.json", "$.lists[0] (tigersAtNight)", "field \"minPlayerLevel\"", "leaves out level 0" } },
+        { "spawns.json", "\"lists\": [ \"gullsOverTheBeach\" ]", "\"lists\": [ ]", new[] { "content/spawns.json", "$.points[3] (Beach)", "field \"lists\"", "a point without lists cannot start" } },
+        { "spawns.json", "\"kind\": \"gull\"", "\"kind\": \"seagull\"", new[] { "content/spawns.json", "(seagull)", "field \"kind\"", "not a creature kind" } },
     };
 
     [Theory]
