@@ -15,7 +15,7 @@ public class BotHealthBar : Behaviour
     /// <summary>Metres across the whole bar and its height.</summary>
     public const float Width = 0.8f, Height = 0.09f;
     /// <summary>How far above the top of the creature's model the bar floats.</summary>
-    public const float AboveModel = 0.35f;
+    public const float AboveModel = 0.25f;
 
     public BotController? bot;
     public Transform? cameraTransform;

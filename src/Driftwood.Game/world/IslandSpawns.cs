@@ -183,13 +183,14 @@ public static class IslandSpawns
         return root;
     }
 
-    /// <summary>The state dump's "spawns": the points, the live spawned creatures by kind, and the world cap.</summary>
+    /// <summary>The state dump's "spawns": the points, the live spawned creatures by kind and each with its point and place, and the world cap.</summary>
     public static void Register(GameRuntime rt) => rt.Automation.AddDumpSection("spawns", r =>
     {
         var points = r.FindObjectsOfType<BotSpawnPoint>();
         if (points.Count == 0) return null;
         var live = BotSpawnPoint.AllBotsOf(r);
         var byKind = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var each = new JsonArray();
         int count = 0;
         foreach (var bot in live)
         {
@@ -197,6 +198,13 @@ public static class IslandSpawns
             count++;
             var kind = bot.GetComponent<BotController>()?.kindName is { Length: > 0 } k ? k : bot.Name;
             byKind[kind] = byKind.GetValueOrDefault(kind) + 1;
+            var at = bot.Transform.Position;
+            each.Add(new JsonObject
+            {
+                ["kind"] = kind,
+                ["point"] = bot.Transform.Parent?.Object.Name,
+                ["position"] = new JsonArray(Math.Round(at.X, 2), Math.Round(at.Y, 2), Math.Round(at.Z, 2)),
+            });
         }
         int cap = 0, idle = 0;
         foreach (var p in points)
@@ -212,6 +220,7 @@ public static class IslandSpawns
             ["idlePoints"] = idle,
             ["live"] = count,
             ["byKind"] = kinds,
+            ["spawned"] = each,
             ["worldCap"] = cap,
             ["simpleFish"] = r.FindObjectsOfType<BotSimpleFish>().Count,
         };
