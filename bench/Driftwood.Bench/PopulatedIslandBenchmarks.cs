@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Driftwood.Game.Core;
 using Driftwood.Game.World;
 using Driftwood.Platform;
 
@@ -31,7 +30,7 @@ public class PopulatedIslandBenchmarks
         rt = island.Rt;
         using var entered = rt.Enter();
         Step(2);
-        if (Populated) AddCreatures();
+        if (Populated) IslandSpawns.AddAhead(rt, Creatures);
         else
         {
             SceneObject.Destroy(rt.FindObject(IslandSpawns.RootName));
@@ -39,28 +38,6 @@ public class PopulatedIslandBenchmarks
         }
         Step(600);
         if (Populated && BotSpawnPoint.AllBotsOf(rt).Count < Creatures) throw new InvalidOperationException("the creatures did not stay");
-    }
-
-    /// <summary>Twenty creatures of every kind in a fan in front of the player, 8 to 30 m off, counted in the world's list.</summary>
-    private void AddCreatures()
-    {
-        var gm = rt.Instance<GameController>() ?? throw new InvalidOperationException("no game controller");
-        var player = gm.pltr ?? throw new InvalidOperationException("no player");
-        var kinds = CreatureKinds.Names.Where(k => k != "fish").ToArray();
-        var terrain = rt.Services.Get<IslandTerrain>()!;
-        var world = BotSpawnPoint.AllBotsOf(rt);
-        var holder = rt.FindObject(IslandSpawns.RootName)!.Transform.GetChild(0);
-        for (int i = 0; i < Creatures; i++)
-        {
-            float a = (i / (float)(Creatures - 1) - 0.5f) * 1.2f;
-            float d = 8f + 22f * (i % 5) / 4f;
-            var dir = Vector3.Transform(player.Forward with { Y = 0 }, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
-            var at = player.Position + Vector3.Normalize(dir) * d;
-            at.Y = terrain.SurfaceHeight(at.X, at.Z) + 1f;
-            var bot = rt.Instantiate(gm.creatureTemplates[kinds[i % kinds.Length]], at, Quaternion.Identity, holder);
-            BotHealthBar.AttachTo(bot.GetComponent<BotController>()!);
-            world.Add(bot);
-        }
     }
 
     private void Step(int frames)

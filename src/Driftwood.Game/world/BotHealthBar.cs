@@ -51,9 +51,17 @@ public class BotHealthBar : Behaviour
         percent = bot.HealthMax > 0 ? Math.Clamp(bot.HealthCurrent / bot.HealthMax, 0f, 1f) : 0f;
         var own = barIndicatorTransform.LocalScale;
         barIndicatorTransform.LocalScale = new Vector3(percent, own.Y, own.Z);
-        if (barBackTransform != null) barBackTransform.LocalScale = new Vector3(1f - percent, own.Y, own.Z);
+        if (barBackTransform != null)
+        {
+            barBackTransform.LocalScale = new Vector3(1f - percent, own.Y, own.Z);
+            // a part of no width is not drawn at all (a draw costs the same however thin it is)
+            backRenderer ??= barBackTransform.Object.GetComponent<MeshRenderer>();
+            if (backRenderer != null) backRenderer.Enabled = percent < 1f;
+        }
         if (cameraTransform != null) Transform.Rotation = cameraTransform.Rotation;
     }
+
+    private MeshRenderer? backRenderer;
 
     /// <summary>The bar's renderer is drawn and its place lies in the camera's picture, in front of it and within the view distance.</summary>
     public bool OnScreen()

@@ -183,8 +183,57 @@ public static class IslandSpawns
         return root;
     }
 
-    /// <summary>The state dump's "spawns": the points, the live spawned creatures by kind and each with its point and place, and the world cap.</summary>
-    public static void Register(GameRuntime rt) => rt.Automation.AddDumpSection("spawns", r =>
+    public const string ScriptedName = "CreaturesAhead";
+
+    /// <summary>
+    /// Puts <paramref name="count"/> creatures of the island's land and air kinds in a fan 8 to 30 m ahead of the
+    /// player, standing on the ground, each with its bar and counted in the world's list of spawned creatures
+    /// (so the points' caps count them). For looking at creatures and for the benchmarks.
+    /// </summary>
+    public static List<SceneObject> AddAhead(GameRuntime rt, int count)
+    {
+        var made = new List<SceneObject>();
+        var gm = GameController.InstanceOrNull;
+        var player = gm?.pltr;
+        var terrain = rt.Services.Get<IslandTerrain>();
+        if (gm == null || player == null || count <= 0) return made;
+        var kinds = CreatureKinds.Names.Where(k => k != "fish" && gm.creatureTemplates.ContainsKey(k)).ToArray();
+        if (kinds.Length == 0) return made;
+        var holder = rt.FindObject(ScriptedName) ?? new SceneObject(ScriptedName);
+        var world = BotSpawnPoint.AllBotsOf(rt);
+        var forward = player.Forward with { Y = 0 };
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+        for (int i = 0; i < count; i++)
+        {
+            float a = count == 1 ? 0 : (i / (float)(count - 1) - 0.5f) * 1.2f;
+            float d = 8f + 22f * (i % 5) / 4f;
+            var at = player.Position + Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a)) * d;
+            at.Y = (terrain?.SurfaceHeight(at.X, at.Z) ?? at.Y) + BotSpawnPoint.RiseOnSpawn;
+            var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 37f * MathUtil.Deg2Rad);
+            var bot = rt.Instantiate(gm.creatureTemplates[kinds[i % kinds.Length]], at, facing, holder.Transform);
+            if (bot.GetComponent<BotController>() is { } creature) BotHealthBar.AttachTo(creature);
+            world.Add(bot);
+            made.Add(bot);
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// The script command "creatures-ahead N" (see <see cref="AddAhead"/>) and the state dump's "spawns": the points,
+    /// the live spawned creatures by kind and each with its point and place, and the world cap.
+    /// </summary>
+    public static void Register(GameRuntime rt)
+    {
+        rt.Automation.AddCommand("creatures-ahead", "creatures-ahead N", ScriptArgs.Numbers("N"), ctx =>
+        {
+            float n = ctx.FloatArg(0);
+            if (!(n >= 1 && n <= 200) || n != MathF.Floor(n)) throw ctx.BadUsage("creatures-ahead takes a whole number from 1 to 200");
+            if (AddAhead(ctx.Runtime, (int)n).Count == 0) throw ctx.BadUsage("creatures-ahead: there is no player or no creature to put here");
+        });
+        rt.Automation.AddDumpSection("spawns", Dump);
+    }
+
+    private static JsonNode? Dump(GameRuntime r)
     {
         var points = r.FindObjectsOfType<BotSpawnPoint>();
         if (points.Count == 0) return null;
@@ -224,7 +273,7 @@ public static class IslandSpawns
             ["worldCap"] = cap,
             ["simpleFish"] = r.FindObjectsOfType<BotSimpleFish>().Count,
         };
-    });
+    }
 
     private static float Up(IslandTerrain t, float x, float z)
     {

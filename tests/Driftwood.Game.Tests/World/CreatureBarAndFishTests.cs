@@ -46,6 +46,8 @@ public class CreatureBarAndFishTests
         float filledEnd = bar.barIndicatorTransform.LocalPosition.X + BotHealthBar.Width * filled;
         float emptyStart = bar.barBackTransform.LocalPosition.X - BotHealthBar.Width * (1f - filled);
         Assert.Equal(filledEnd, emptyStart, 4);
+        // an empty part of no width is not drawn
+        Assert.Equal(filled < 1f, bar.barBackTransform.Object.GetComponent<MeshRenderer>()!.Enabled);
         // it faces the viewer and floats over the creature
         Assert.True(Quaternion.Dot(cam.Transform.Rotation, bar.Transform.Rotation) > 0.9999f);
         Assert.True(bar.Transform.Position.Y > bot.Transform.Position.Y + 0.5f);
