@@ -96,7 +96,7 @@ public class BotSpawnPoint : Behaviour
     public Transform? playerTransform, waterTransform;
 
     private BotList? currentList;
-    private bool started;
+    private bool started, warnedMissing;
 
     /// <summary>The list the point rolls on (the first whose level range takes in 0); null when there is none.</summary>
     public BotList? CurrentList => currentList;
@@ -201,7 +201,12 @@ public class BotSpawnPoint : Behaviour
             if (b.chance >= g) { kind = b; break; }
         if (kind?.creatureTemplate == null)
         {
-            if (kind != null) Log.Warning($"Spawn point {Name}: the kind '{kind.name}' has no creature to make");
+            // said once per point, not at every roll
+            if (kind != null && !warnedMissing)
+            {
+                warnedMissing = true;
+                Log.Warning($"Spawn point {Name}: the kind '{kind.name}' has no creature to make; its rolls spawn nothing");
+            }
             return null;
         }
 

@@ -248,4 +248,17 @@ public class SpawningTests
         Assert.Single(p.currentBots);
         Assert.Equal(0f, p.spawnTimer, 3);
     }
+
+    [Fact]
+    public void A_kind_without_a_creature_spawns_nothing_and_is_reported_once_not_at_every_roll()
+    {
+        using var s = new SpawnScene();
+        s.PlayerAt(InBand);
+        var list = SpawnScene.List(("pig", 1));
+        list.bots[0].creatureTemplate = null;
+        var p = s.Point(At, DayTime.AllDay, list);
+        for (int i = 0; i < 3; i++) s.Roll(p);
+        Assert.Empty(p.currentBots);
+        Assert.Single(s.Lines(LogLevel.Warning), l => l.Contains("'pig' has no creature"));
+    }
 }
