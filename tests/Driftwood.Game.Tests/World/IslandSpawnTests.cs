@@ -85,5 +85,24 @@ public class IslandSpawnTests
         Assert.Null(play.TestHost.Trouble());
     }
 
+    [Fact]
+    public void After_the_game_scene_is_played_again_the_old_creatures_no_longer_count_toward_the_world_cap()
+    {
+        using var play = new PlayScene();
+        var world = BotSpawnPoint.AllBotsOf(play.Rt);
+        play.RunUntil(() => world.Count >= 3, 60f);
+        var before = world.ToList();
+
+        play.Gm.Replay();
+        play.Step(2);
+
+        Assert.All(before, b => Assert.False(b.IsAlive));
+        Assert.Equal(0, (int)StateDump.Build(play.Rt)["spawns"]!["live"]!);
+        // the new island's points fill it again from nothing, up to the same creatures as before
+        play.RunUntil(() => world.Count(b => b.IsAlive) >= before.Count, 60f);
+        Assert.All(world, b => Assert.True(b.IsAlive));
+        Assert.Null(play.TestHost.Trouble());
+    }
+
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 }
