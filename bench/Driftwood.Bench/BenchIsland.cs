@@ -22,6 +22,25 @@ internal sealed class BenchIsland : IDisposable
         GameSetup.StartIn(Rt, "game");
     }
 
+    /// <summary>
+    /// Plays on until the spawn points have filled the world (to its cap, or until none has had room for
+    /// another creature for half a minute), so a steady-state frame is not one where a creature comes out.
+    /// </summary>
+    public void SettleCreatures()
+    {
+        using var entered = Rt.Enter();
+        var world = Driftwood.Game.World.BotSpawnPoint.AllBotsOf(Rt);
+        int last = world.Count;
+        float quiet = 0, played = 0;
+        while (quiet < 30f && played < 600f && world.Count < 14)
+        {
+            Rt.Step(1 / 60f);
+            played += 1 / 60f;
+            if (world.Count != last) { last = world.Count; quiet = 0; }
+            else quiet += 1 / 60f;
+        }
+    }
+
     public void Dispose()
     {
         Rt.Dispose();

@@ -34,6 +34,7 @@ public class IslandFrameBenchmarks
         rt = island.Rt;
         using var entered = rt.Enter();
         Step(2);
+        island.SettleCreatures();
         var player = IslandAutomation.FindPlayer(rt) ?? throw new InvalidOperationException("no player on the island");
         switch (State)
         {

@@ -16,6 +16,7 @@ public static class GameSetup
         PlaceholderScenes.Register(runtime);
         IslandScene.Register(runtime);
         IslandAutomation.Register(runtime);
+        IslandSpawns.Register(runtime);
         TimeOfDayLook.Register(runtime);
         Survival.SurvivalWorld.Register(runtime);
         ViewAutomation.Register(runtime);

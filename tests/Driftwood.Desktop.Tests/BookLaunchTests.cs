@@ -56,8 +56,10 @@ public class BookLaunchTests : IDisposable
         Assert.True(code == 0, errors.ToString());
         var state = JsonNode.Parse(File.ReadAllText(dump))!;
         Assert.Equal(source, (string)state["book"]!["source"]!);
-        Assert.Equal(1, (int)state["log"]!["warnings"]!);
-        Assert.Contains(warned, File.ReadAllText(Path.Combine(folder, "data", "log.txt")), StringComparison.OrdinalIgnoreCase);
+        var log = File.ReadAllText(Path.Combine(folder, "data", "log.txt"));
+        Assert.True((int)state["log"]!["warnings"]! == 1,
+            "one warning, not: " + string.Join(" | ", log.Split('\n').Where(l => l.Contains("[warn", StringComparison.Ordinal))));
+        Assert.Contains(warned, log, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("tide-8ch", File.ReadAllText(Path.Combine(folder, "data", "log.txt")));
     }
 }

@@ -10,6 +10,13 @@ public class CreatureWindowTests
 {
     private static JsonNode Dump(GameProcess game, string name) => JsonNode.Parse(File.ReadAllText(game.PathOf(name)))!;
 
+    /// <summary>The creature of that kind nearest the player (the island's own creatures wander about too), or null.</summary>
+    private static JsonNode? Nearest(JsonNode dump, string kind) =>
+        dump["creatures"]!["list"]!.AsArray()
+            .Where(c => c!["kind"]!.GetValue<string>() == kind)
+            .OrderBy(c => c!["distance"]!.GetValue<double>())
+            .FirstOrDefault();
+
     private const string Chase = """
         face-nearest Animal
         key W down
@@ -54,13 +61,15 @@ public class CreatureWindowTests
         Assert.True(r.ExitCode == 0, r.ToString());
 
         var dead = Dump(game, "dead.json");
-        Assert.Equal(0, dead["creatures"]!["alive"]!.GetValue<int>());
-        Assert.Equal("Death", dead["creatures"]!["list"]![0]!["state"]!.GetValue<string>());
+        var chicken = Nearest(dead, "chicken")!;
+        Assert.False(chicken["alive"]!.GetValue<bool>());
+        Assert.Equal("Death", chicken["state"]!.GetValue<string>());
         Assert.True(dead["skills"]!["Hunting"]!["steps"]!.GetValue<int>() >= 1);
         Assert.True(dead["weapon"]!["durability"]!.GetValue<double>() < 100);
         Assert.True(Dump(game, "open.json")["box"]!["Meat"]!.GetValue<int>() >= 1);
         Assert.True(Dump(game, "looted.json")["backpack"]!["Meat"]!.GetValue<int>() >= 1);
-        Assert.Equal(0, Dump(game, "gone.json")["creatures"]!["count"]!.GetValue<int>());
+        // the emptied body has sunk away
+        Assert.True(Nearest(Dump(game, "gone.json"), "chicken") is not { } left || left["distance"]!.GetValue<double>() > 10);
         Assert.Equal(0, Dump(game, "gone.json")["log"]!["errors"]!.GetValue<int>());
     }
 
@@ -81,7 +90,7 @@ public class CreatureWindowTests
         var r = game.RunWindowed("--data-dir", game.DataDir, "--scene", "game", "--seed", "5", "--fixed-dt", "0.016667", "--script", "tiger.txt");
         Assert.True(r.ExitCode == 0, r.ToString());
 
-        var near = Dump(game, "near.json")["creatures"]!["list"]![0]!;
+        var near = Nearest(Dump(game, "near.json"), "tiger")!;
         Assert.Equal("Aggressive", near["behaviour"]!.GetValue<string>());
         Assert.True(near["distance"]!.GetValue<double>() < 2.2, near.ToJsonString());
         Assert.True(Dump(game, "bitten.json")["player"]!["health"]!["current"]!.GetValue<double>() < 100);

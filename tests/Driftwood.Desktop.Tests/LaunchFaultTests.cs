@@ -66,6 +66,10 @@ public class LaunchFaultTests : IDisposable
         { "creatures.json", "\"botType\": \"BotLamb\"", "\"botType\": \"BotChicken\"", new[] { "content/creatures.json", "$.creatures[2]", "(lamb)", "field \"botType\"", "the kind of \"chicken\" already" } },
         { "creatures.json", "\"getHit\": \"CryTiger\"", "\"getHit\": \"CryTigr\"", new[] { "content/creatures.json", "$.creatures[0].cries", "field \"getHit\"", "not a clip the game has" } },
         { "creatures.json", "{\"item\": \"Meat\", \"min\": 1, \"max\": 1}", "{\"item\": \"Meat\", \"min\": 3, \"max\": 1}", new[] { "content/creatures.json", "$.creatures[1].loot[0]", "field \"max\"", "below the minimum" } },
+        { "spawns.json", "{ \"kind\": \"tiger\", \"weight\": 1 }", "{ \"kind\": \"tiger\", \"weight\": 0 }", new[] { "content/spawns.json", "$.lists[0] (tigersAtNight)", "field \"bots\"", "weights sum to 0" } },
+        { "spawns.json", "\"minPlayerLevel\": 0", "\"minPlayerLevel\": 2", new[] { "content/spawns.json", "$.lists[0] (tigersAtNight)", "field \"minPlayerLevel\"", "leaves out level 0" } },
+        { "spawns.json", "\"lists\": [ \"gullsOverTheBeach\" ]", "\"lists\": [ ]", new[] { "content/spawns.json", "$.points[3] (Beach)", "field \"lists\"", "a point without lists cannot start" } },
+        { "spawns.json", "\"kind\": \"gull\"", "\"kind\": \"seagull\"", new[] { "content/spawns.json", "(seagull)", "field \"kind\"", "not a creature kind" } },
     };
 
     [Theory]

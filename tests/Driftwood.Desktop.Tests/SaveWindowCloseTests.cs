@@ -67,8 +67,9 @@ public class SaveWindowCloseTests
         Assert.Equal(F(a["weapon"]!["durability"]), F(b["weapon"]!["durability"]), 0.01f);
         var p0 = a["player"]!["position"]!.AsArray().Select(F).ToArray();
         var p1 = b["player"]!["position"]!.AsArray().Select(F).ToArray();
-        Assert.Equal(MathF.Truncate(p0[0]), p1[0], 0.05f);
-        Assert.Equal(MathF.Truncate(p0[2]), p1[2], 0.05f);
+        // put back at the saved whole metres and dropped from 1.3 m above them: it may settle a hand's width aside on a slope
+        Assert.Equal(MathF.Truncate(p0[0]), p1[0], 0.15f);
+        Assert.Equal(MathF.Truncate(p0[2]), p1[2], 0.15f);
         Assert.InRange(p1[1] - p0[1], -1.5f, 1.5f);
         Assert.Equal((int)a["clock"]!["day"]!, (int)b["clock"]!["day"]!);
         Assert.Equal(F(a["clock"]!["stime"]), F(b["clock"]!["stime"]), 0.05f);

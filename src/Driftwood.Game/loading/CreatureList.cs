@@ -83,7 +83,7 @@ public static class CreatureList
                 cryDeath = Cry(cries, "death", clips);
                 cries.RejectUnknownFields();
             }
-            var loot = r.RecordList("loot", entry =>
+            var loot = r.Records("loot", entry =>
             {
                 var item = entry.Enum<ItemType>("item");
                 int min = entry.Int("min", min: 0, max: 1000);

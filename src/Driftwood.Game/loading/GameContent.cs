@@ -34,6 +34,8 @@ public sealed class GameContent
     public IReadOnlyList<WeaponDefinition> Weapons { get; }
     /// <summary>The creature kinds, in the file's order.</summary>
     public IReadOnlyList<CreatureDefinition> Creatures { get; }
+    /// <summary>The spawn lists and how the spawn points spread over the island.</summary>
+    public SpawnContent Spawns { get; private init; } = null!;
 
     /// <summary>
     /// The runtime's content, loaded on first call: from its data folders (or the shipped folder next
@@ -67,9 +69,12 @@ public sealed class GameContent
         // checked against the catalogue when that loaded, on its own when it did not
         var recipes = Try(() => RecipeBook.Load(SafePath.Inside(contentFolder, RecipeBook.FileName), items));
         var creatures = Try(() => CreatureList.Load(SafePath.Inside(contentFolder, CreatureList.FileName)));
+        // the kinds a spawn list may name are the creature file's; when that failed, it alone is reported
+        var kinds = creatures?.Select(c => c.Name).ToArray();
+        var spawns = Try(() => SpawnList.Load(SafePath.Inside(contentFolder, SpawnList.FileName), kinds));
         if (bad.Count == 1) throw bad[0];
         if (bad.Count > 1) throw new ContentException(bad);
-        return new GameContent(items!, world!, statuses!, skills!, weapons!, recipes!, creatures!);
+        return new GameContent(items!, world!, statuses!, skills!, weapons!, recipes!, creatures!) { Spawns = spawns! };
     }
 
     /// <summary>Adds the scene's item catalogue, filled from the loaded records, to <paramref name="parent"/>.</summary>

@@ -140,9 +140,12 @@ public sealed class RecordReader
         return new RecordReader(v, $"{Path}.{field}", errors, Label);
     }
 
-    /// <summary>A nested list of records, each read by <paramref name="readRecord"/>; empty when the field is left out.</summary>
-    public List<T> RecordList<T>(string field, Func<RecordReader, T?> readRecord) where T : class =>
-        TryGet(field, false, out var v) ? ContentFile.ReadArray(v, $"{Path}.{field}", errors, readRecord) : new List<T>();
+    /// <summary>A nested list of records, each read by <paramref name="readRecord"/>; empty when the field is absent (and allowed to be).</summary>
+    public List<T> Records<T>(string field, Func<RecordReader, T?> readRecord, bool required = false) where T : class
+    {
+        if (!TryGet(field, required, out var v)) return new List<T>();
+        return ContentFile.ReadArray(v, $"{Path}.{field}", errors, readRecord);
+    }
 
     /// <summary>Reports fields this record holds that nothing asked for (typos, stale keys).</summary>
     public void RejectUnknownFields()

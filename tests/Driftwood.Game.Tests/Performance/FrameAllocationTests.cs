@@ -25,6 +25,7 @@ public class FrameAllocationTests
     /// <summary>Puts the island in a state; returns what to do before each frame to keep it there.</summary>
     internal static Action Enter(PlayScene play, State state)
     {
+        FillWithCreatures(play);
         switch (state)
         {
             case State.Standing:
@@ -72,6 +73,27 @@ public class FrameAllocationTests
         throw new ArgumentOutOfRangeException(nameof(state));
     }
 
+    /// <summary>
+    /// Plays until the island's spawn points have filled the world (up to its cap by day, or until none has
+    /// had room for another creature for half a minute), so the frames measured are those of a populated
+    /// island with no creature still coming out: making one is a moment's work, not a frame's.
+    /// </summary>
+    internal static void FillWithCreatures(PlayScene play)
+    {
+        var world = Driftwood.Game.World.BotSpawnPoint.AllBotsOf(play.Rt);
+        int cap = play.Rt.FindObjectsOfType<Driftwood.Game.World.BotSpawnPoint>()
+            .Where(p => p.dayTimeSpawn != Driftwood.Game.Survival.DayTime.Night && p.CurrentList != null)
+            .Max(p => p.CurrentList!.maxBotsInScene);
+        int last = world.Count;
+        float quiet = 0;
+        play.RunUntil(() =>
+        {
+            if (world.Count != last) { last = world.Count; quiet = 0; }
+            else quiet += PlayScene.Frame;
+            return world.Count >= cap || quiet >= 30f;
+        }, 600f, () => $"{world.Count} of {cap} creatures out");
+    }
+
     [Theory]
     [InlineData(State.Standing)]
     [InlineData(State.Walking)]
@@ -106,7 +128,8 @@ public class FrameAllocationTests
             case State.AtAChest: Assert.True(play.LootButton.button!.Object.ActiveSelf); break;
             case State.BackpackTooltip: Assert.True(ItemTooltip.Instance!.card!.ActiveSelf); break;
             case State.AmongCreatures:
-                Assert.Equal(9, play.Rt.FindObjectsOfType<Driftwood.Game.World.BotController>().Count(b => b.isAlive));
+                // the nine placed, and whatever the island's spawn points brought out meanwhile
+                Assert.True(play.Rt.FindObjectsOfType<Driftwood.Game.World.BotController>().Count(b => b.isAlive) >= 9);
                 Assert.True(Driftwood.Game.Presentation.PlayedSounds.For(play.Rt).Of("CryTiger") > 3, "the tiger kept biting");
                 break;
             default: Assert.True(walked < 0.05f, $"the player drifted {walked:0.##} m"); break;
