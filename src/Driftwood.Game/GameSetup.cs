@@ -25,6 +25,7 @@ public static class GameSetup
         UiAutomation.Register(runtime);
         GameplayLayer.Register(runtime);
         Crafting.CraftingUi.Register(runtime);
+        Inventory.DropDownMenu.Register(runtime);
         Survival.SurvivalHud.Register(runtime);
         Core.SkillController.Register(runtime);
         SoundManager.Register(runtime);
