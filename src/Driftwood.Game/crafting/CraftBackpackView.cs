@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftwood.Game.Core;
 using Driftwood.Game.Inventory;
+using Driftwood.Game.Loading;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Crafting;
@@ -63,7 +64,36 @@ public sealed class CraftBackpackView : InventoryPanel
             }
             e.UpdateChildrens();
         }
+        Arrange(InCraftingOrder());
         UpdateUI();
+    }
+
+    private CraftingRecipe? shownRecipe;
+    private HashSet<ItemType>? ingredients;
+
+    /// <summary>
+    /// What a crafter looks for first: the chosen recipe's ingredients, then anything some recipe takes, then
+    /// the rest (the decorations and tools), each group in the backpack's own order.
+    /// </summary>
+    private List<InventoryItemParent> InCraftingOrder()
+    {
+        ingredients ??= GameContent.For(Object.Runtime).Recipes.Recipes.SelectMany(r => r.ingredients).Select(i => i.type).ToHashSet();
+        var chosen = shownRecipe?.ingredients.Select(i => i.type).ToHashSet() ?? new HashSet<ItemType>();
+        var backpack = Object.Runtime.Instance<InventoryBackpack>();
+        var order = backpack?.EntriesInOrder().Select(b => b.type).ToList() ?? new List<ItemType>();
+        int Rank(ItemType k) => chosen.Contains(k) ? 0 : ingredients.Contains(k) ? 1 : 2;
+        return itemsDictionary.Values.Where(e => e.parts.Count > 0)
+            .OrderBy(e => Rank(e.type)).ThenBy(e => order.IndexOf(e.type)).ToList();
+    }
+
+    protected override void OnUpdate()
+    {
+        // another recipe chosen: its ingredients come to the front, and the view back to its first row
+        var recipe = RecipeDetails.Instance?.recipe;
+        if (recipe == shownRecipe) return;
+        shownRecipe = recipe;
+        Arrange(InCraftingOrder());
+        if (Object.GetComponent<ScrollView>() is { } scroll) scroll.VerticalNormalizedPosition = 1f;
     }
 
     public override bool TakesDrop(InventoryItemPart cell, Vector2 at) => cell.parentInventory is InventoryCraft && cell.parent != null;

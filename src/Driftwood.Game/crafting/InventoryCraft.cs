@@ -73,6 +73,8 @@ public class InventoryCraft : InventoryPanel
         // the table shows the player's items, it never holds them: what is dropped is a one-unit copy
         var copy = NewEntry(cell.type, 1);
         copy.usingType = ItemUsingType.None;
+        // it comes from the panel it was carried from (made under this one, it would pass for one of ours)
+        copy.parentInventory = cell.parentInventory;
         AddItem(copy);
     }
 

@@ -43,21 +43,21 @@ public sealed class DropDownMenu : Behaviour
         var catcher = root.Object.AddComponent<UiButton>();
         catcher.TargetGraphic = root;
         catcher.NormalColor = catcher.HighlightedColor = catcher.PressedColor = Color.White;
-        var box = UiFactory.Rect(root.Object, ContentName, new(0.5f), Vector2.Zero, new(440, 380));
+        var box = UiFactory.Rect(root.Object, ContentName, new(0.5f), Vector2.Zero, new(PanelWidth, PanelHeightFor(4)));
         box.Object.AddComponent<UiWindow>();
         // the panel and its shadow both live under the content, so hiding it hides them
-        var panel = WindowLook.Panel(box.Object, "DropDownPanel", new(0.5f), Vector2.Zero, new(440, 380));
+        var panel = WindowLook.Panel(box.Object, PanelName, new(0.5f), Vector2.Zero, new(PanelWidth, PanelHeightFor(4)));
         var menu = root.Object.AddComponent(new DropDownMenu { content = box.Object });
         menu.title = UiFactory.Text(panel.Object, "MenuTitle", "", 34, WindowLook.Ink);
         menu.title.Rect.Place(new(0.5f, 1), new(0, -16), new(400, 60), pivotAt: new(0.5f, 1));
         menu.title.Bold = true;
-        var list = UiFactory.Rect(panel.Object, "MenuButtons", new(0.5f, 1), new(0, -86), new(380, 280), pivot: new(0.5f, 1));
+        var list = UiFactory.Rect(panel.Object, "MenuButtons", new(0.5f, 1), new(0, -PanelTop), new(380, 4 * (ButtonHeight + ButtonGap)), pivot: new(0.5f, 1));
         var layout = list.Object.AddComponent<VerticalLayout>();
-        layout.Spacing = 12;
+        layout.Spacing = ButtonGap;
         layout.ControlChildAcross = true;
         UiButton Add(string name, string label, WindowLook.Tone tone, Action click)
         {
-            var b = WindowLook.Button(list.Object, name, label, new(0.5f, 1), Vector2.Zero, new(380, 76), tone, 34);
+            var b = WindowLook.Button(list.Object, name, label, new(0.5f, 1), Vector2.Zero, new(380, ButtonHeight), tone, 34);
             b.OnClick.Add(click);
             return b;
         }
@@ -142,7 +142,17 @@ public sealed class DropDownMenu : Behaviour
         dropButton?.SetActive(drop);
         fastAccessButton?.SetActive(fast);
         bagButton?.SetActive(bag);
+        // the panel is as tall as the buttons it shows
+        int shown = (eat ? 1 : 0) + (drop ? 1 : 0) + (fast ? 1 : 0) + (bag ? 1 : 0);
+        if (content != null) UiRect.Of(content).SizeDelta = new Vector2(PanelWidth, PanelHeightFor(shown));
+        if (content?.Transform.Find(PanelName)?.Object is { } panel) UiRect.Of(panel).SizeDelta = new Vector2(PanelWidth, PanelHeightFor(shown));
+        if (content?.Transform.Find(PanelName + "Shadow")?.Object is { } shadow) UiRect.Of(shadow).SizeDelta = new Vector2(PanelWidth + 16, PanelHeightFor(shown) + 16);
     }
+
+    private const string PanelName = "DropDownPanel";
+    private const float PanelWidth = 440, ButtonHeight = 76, ButtonGap = 12, PanelTop = 86, PanelBottom = 24;
+
+    private static float PanelHeightFor(int buttons) => PanelTop + buttons * (ButtonHeight + ButtonGap) - ButtonGap + PanelBottom;
 
     /// <summary>The first button: wear the skin, or use the cell when the menu is a cell's.</summary>
     public void EatButton()
