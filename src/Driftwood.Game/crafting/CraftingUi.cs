@@ -26,10 +26,11 @@ public static class CraftingUi
     public const string WorkbenchLabel = "Craft";
 
     private const float PanelWidth = 1600, PanelHeight = 900;
-    private const float ListWidth = 640, RowHeight = 84, RowGap = 8, ListTop = 236;
-    private const int VisibleRows = 5;
+    // rows low enough that seven show above the crafting table
+    private const float ListWidth = 640, RowHeight = 62, RowGap = 6, ListTop = 236;
+    private const int VisibleRows = 7;
     /// <summary>Under the list: the backpack's kinds on the left, the table they are carried onto on the right.</summary>
-    private const float TableCell = 96, TableGap = 8, TableLabelHeight = 40;
+    private const float TableCell = 96, TableGap = 8, TableLabelHeight = 36;
     private const int BackpackViewColumns = 4, TableColumns = 2;
     public const string BackpackViewName = "CraftBackpack", TableName = "CraftTable";
     private const float DetailsLeft = ListWidth + 80, DetailsWidth = PanelWidth - DetailsLeft - 50;
@@ -128,7 +129,7 @@ public static class CraftingUi
     {
         var source = rt.Instance<InventoryBackpack>();
         if (source == null) { Log.Warning("Crafting window: no backpack in the scene, so no crafting table"); return; }
-        float top = ListTop + VisibleRows * (RowHeight + RowGap) - RowGap + 14;
+        float top = ListTop + VisibleRows * (RowHeight + RowGap) - RowGap + 10;
         float viewWidth = BackpackViewColumns * (TableCell + TableGap) - TableGap;
         float tableWidth = TableColumns * (TableCell + TableGap) - TableGap;
         float tableLeft = 40 + ListWidth - tableWidth;
@@ -197,12 +198,12 @@ public static class CraftingUi
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
         frame.Object.SetActive(false);
-        var icon = UiFactory.Image(root, "Icon", Color.White, new(0, 0.5f), new(44, 0), new(64, 64));
+        var icon = UiFactory.Image(root, "Icon", Color.White, new(0, 0.5f), new(40, 0), new(52, 52));
         icon.Rect.Pivot = new(0.5f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var text = UiFactory.Text(root, "Text", "", 34, WindowLook.Ink, TextAnchor.MiddleLeft);
-        text.Rect.Stretch(92, 4, 16, 4);
+        var text = UiFactory.Text(root, "Text", "", 31, WindowLook.Ink, TextAnchor.MiddleLeft);
+        text.Rect.Stretch(80, 2, 16, 2);
         text.Bold = true;
         text.OutlineColor = Color.Black.WithAlpha(0.5f);
         text.RaycastTarget = false;

@@ -26,6 +26,8 @@ public sealed class DropDownMenu : Behaviour
     public SceneObject? content;
     public SceneObject? eatButton, fastAccessButton, bagButton, dropButton;
     public UiText? title, eatLabel;
+    /// <summary>The menu's own rectangle's picture: it catches the taps around the menu while it is up, and none while it is closed.</summary>
+    public UiImage? catcher;
     /// <summary>The skin kind chosen in the market.</summary>
     public ItemType skinType = DefaultSkin;
     /// <summary>The inventory cell the cell actions work on; none when the menu was opened for a skin.</summary>
@@ -47,7 +49,8 @@ public sealed class DropDownMenu : Behaviour
         box.Object.AddComponent<UiWindow>();
         // the panel and its shadow both live under the content, so hiding it hides them
         var panel = WindowLook.Panel(box.Object, PanelName, new(0.5f), Vector2.Zero, new(PanelWidth, PanelHeightFor(4)));
-        var menu = root.Object.AddComponent(new DropDownMenu { content = box.Object });
+        var menu = root.Object.AddComponent(new DropDownMenu { content = box.Object, catcher = root });
+        root.RaycastTarget = false;
         menu.title = UiFactory.Text(panel.Object, "MenuTitle", "", 34, WindowLook.Ink);
         menu.title.Rect.Place(new(0.5f, 1), new(0, -16), new(400, 60), pivotAt: new(0.5f, 1));
         menu.title.Bold = true;
@@ -123,6 +126,8 @@ public sealed class DropDownMenu : Behaviour
         currentPart = null;
         content?.SetActive(false);
         UiRect.Of(Object).SizeDelta = Vector2.Zero;
+        // a rectangle of no size still holds the point it sits on
+        if (catcher != null) catcher.RaycastTarget = false;
     }
 
     private void Show(SceneObject? at)
@@ -130,6 +135,7 @@ public sealed class DropDownMenu : Behaviour
         content?.SetActive(true);
         var rect = UiRect.Of(Object);
         rect.SizeDelta = new Vector2(OpenSize, OpenSize);
+        if (catcher != null) catcher.RaycastTarget = true;
         var ui = UiSystem.Of(Object.Runtime);
         ui.Layout();
         var where = at != null ? at.Transform.Position : new Vector3(ui.ScreenSize / 2, 0);
