@@ -117,6 +117,17 @@ public class PlayDragAndMenuTests
     }
 
     [Fact]
+    public void A_stored_skin_that_is_no_skin_dresses_the_hands_in_the_default_and_says_so()
+    {
+        using var play = new PlayScene(prefs => prefs.SetInt(DropDownMenu.SkinKey, 9999));
+        var skins = play.Items.GetStats(ItemType.Biker2).objectTemplate!.Prototype.GetComponentInChildren<RandomMaterial>(true)!.mats;
+        Assert.All(play.Gm.hands, h => Assert.Same(skins[ItemType.Biker2 - ItemType.Girl1], h.Material));
+        Assert.Contains(play.Lines(LogLevel.Warning), l => l.StartsWith("Skin 9999 "));
+        Assert.Equal(9999, PrefsStore.GetInt(DropDownMenu.SkinKey)); // the save is left as it was
+        Assert.Empty(play.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_cell_actions_act_only_on_a_chosen_cell()
     {
         using var play = new PlayScene();

@@ -94,6 +94,7 @@ public sealed class InventoryUi
         UiRect.Of(hotGrid).Stretch(12, 12, 12, 12);
         Wire(ui.HotPanel, hotGrid, null, entry, cell, placeholder, "HotCell");
         hotBack.Object.AddComponent<InHandFrame>();
+        hotBack.Object.AddComponent<HotMenu>();
         hotBack.Object.AddComponent(new HotBarFit { grid = hotGrid.GetComponent<GridLayout>() });
 
         // the backpack window: a scrolling grid with the fill level and a close control
