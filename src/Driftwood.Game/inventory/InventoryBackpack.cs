@@ -110,17 +110,24 @@ public sealed class InventoryHotPanel : InventoryPanel
     /// </summary>
     public override bool TakesDrop(InventoryItemPart cell, Vector2 at)
     {
-        var entry = cell.parent;
-        if (entry == null) return false;
-        if (cell.parentInventory == this) return true;
-        if (cell.parentInventory is not InventoryBackpack || !Handy(entry.usingType)) return false;
+        if (cell.parentInventory == this) return cell.parent != null;
+        var entry = BackpackEntryOf(cell);
+        if (entry == null || !Handy(entry.usingType)) return false;
         if (CellAt(at) != null || itemsDictionary.ContainsKey(entry.type)) return true;
         return itemsDictionary.Count < maxSize;
     }
 
+    /// <summary>The backpack's entry behind a cell of the backpack, or of its view beside an open box; null for any other cell.</summary>
+    private static InventoryItemParent? BackpackEntryOf(InventoryItemPart cell) => cell.parentInventory switch
+    {
+        InventoryBackpack => cell.parent,
+        InventoryBackpackBox => GameRuntime.Current.Instance<InventoryBackpack>()?.itemsDictionary.GetValueOrDefault(cell.type),
+        _ => null,
+    };
+
     public override void TakeDrop(InventoryItemPart cell, Vector2 at)
     {
-        var entry = cell.parent!;
+        var entry = cell.parentInventory == this ? cell.parent! : BackpackEntryOf(cell)!;
         var target = CellAt(at)?.parent;
         var order = EntriesInOrder();
         itemsDictionary.TryGetValue(entry.type, out var shown);

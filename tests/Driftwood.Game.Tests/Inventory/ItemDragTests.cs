@@ -111,8 +111,15 @@ public class ItemDragTests
 
         Assert.Equal("Axe PickAxe Knife _", s.Layout(s.Hot));
         Assert.True(drag.Returning);
-        s.RunUntil(() => !drag.icon!.Object.ActiveInHierarchy, 1f);
-        Assert.Equal(s.WindowPointOf(wood), from, new Vec2Near(1f));
+        var last = s.WindowPointOf(drag.icon!.Object);
+        s.RunUntil(() =>
+        {
+            if (!drag.icon.Object.ActiveInHierarchy) return true;
+            last = s.WindowPointOf(drag.icon.Object);
+            return false;
+        }, 1f);
+        // it came to rest on the cell it left before it went
+        Assert.Equal(from, last, new Vec2Near(8f));
         Assert.Equal(Color.White, s.Backpack.itemsDictionary[ItemType.Wood].parts[0].itemImage!.Color);
         Assert.Contains(s.Lines(LogLevel.Info), l => l.Contains("Wood from BackpackFrame is not taken here"));
         Assert.Null(InventoryItem.itemBeingDragged);
@@ -158,6 +165,14 @@ public class ItemDragTests
         Assert.False(s.Box.HaveItem(ItemType.Stone));
         Assert.Equal(new[] { "Poot Wood 10", "Poot Wood 5", "Loot Stone 4" },
             s.Lines(LogLevel.Info).Where(l => l.StartsWith("Poot") || l.StartsWith("Loot")));
+
+        // the backpack beside the box is the backpack: its cells go to quick access too
+        s.Give(ItemType.Banana, 2);
+        s.Mirror.GatherAllitem();
+        s.Step();
+        Carry(s, Cell(s.Mirror, ItemType.Banana), s.Hot.Object);
+        Assert.Equal(2, s.Hot.GetItemCount(ItemType.Banana));
+        Assert.Equal(2, s.Backpack.GetItemCount(ItemType.Banana));
     }
 
     [Fact]

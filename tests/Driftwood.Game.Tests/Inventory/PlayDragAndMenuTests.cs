@@ -146,6 +146,13 @@ public class PlayDragAndMenuTests
         Assert.Equal(3, play.Count(ItemType.Banana));
         Assert.Equal(3, play.Lines(LogLevel.Info).Count(l => l.EndsWith(": no inventory cell is chosen")));
 
+        // a click anywhere around the menu closes it
+        menu.OpenForItem(ItemType.Banana);
+        play.Step();
+        play.TestHost.Click(15, 15);
+        Assert.False(menu.IsOpen);
+        Assert.True(play.Windows.BackpackOpen);
+
         menu.OpenForItem(ItemType.Banana);
         play.Step();
         play.Tap(DropDownMenu.FastAccessButtonName);
