@@ -92,8 +92,8 @@ public sealed class DropDownMenu : Behaviour
     /// <summary>Opens the skin menu for a market card: wear the skin, or place the character.</summary>
     public void OpenWindow(ItemType skin, SceneObject? card)
     {
-        Show(card);
         Buttons(eat: true, drop: true, fast: false, bag: false);
+        Show(card);
         if (eatLabel != null) eatLabel.Text = "Wear";
         skinType = skin;
         currentPart = null;
@@ -106,8 +106,8 @@ public sealed class DropDownMenu : Behaviour
     /// <summary>Opens the cell menu for an inventory cell: quick access, back to the bag, use.</summary>
     public void OpenForCell(InventoryItemPart part)
     {
-        Show(part.Object);
         Buttons(eat: true, drop: false, fast: true, bag: true);
+        Show(part.Object);
         if (eatLabel != null) eatLabel.Text = "Use";
         currentPart = part;
         if (title != null) title.Text = ItemsSetup.Instance.GetName(part.type);
@@ -140,6 +140,15 @@ public sealed class DropDownMenu : Behaviour
         ui.Layout();
         var where = at != null ? at.Transform.Position : new Vector3(ui.ScreenSize / 2, 0);
         Transform.Position = where;
+        if (content == null) return;
+        // a card or cell near an edge still shows the whole menu
+        ui.Layout();
+        var box = UiRect.Of(content).ScreenRect;
+        var size = ui.ScreenSize;
+        const float margin = 8;
+        float dx = box.X < margin ? margin - box.X : box.XMax > size.X - margin ? size.X - margin - box.XMax : 0;
+        float dy = box.Y < margin ? margin - box.Y : box.YMax > size.Y - margin ? size.Y - margin - box.YMax : 0;
+        if (dx != 0 || dy != 0) Transform.Position = where + new Vector3(dx, dy, 0);
     }
 
     private void Buttons(bool eat, bool drop, bool fast, bool bag)

@@ -146,9 +146,14 @@ public class PlayDragAndMenuTests
         Assert.Equal(3, play.Count(ItemType.Banana));
         Assert.Equal(3, play.Lines(LogLevel.Info).Count(l => l.EndsWith(": no inventory cell is chosen")));
 
-        // a click anywhere around the menu closes it
-        menu.OpenForItem(ItemType.Banana);
+        // opened on a cell at the window's lower edge (the hot bar) it is still all on the screen, and a click
+        // anywhere around it closes it
+        menu.OpenForCell(play.Hot.itemsDictionary[ItemType.Axe].parts[0]);
         play.Step();
+        var ui = play.TestHost.UiSystem;
+        ui.Layout();
+        var shown = UiRect.Of(menu.content!).ScreenRect;
+        Assert.True(shown.X >= 0 && shown.Y >= 0 && shown.XMax <= ui.ScreenSize.X && shown.YMax <= ui.ScreenSize.Y, $"the menu at {shown}");
         play.TestHost.Click(15, 15);
         Assert.False(menu.IsOpen);
         Assert.True(play.Windows.BackpackOpen);
