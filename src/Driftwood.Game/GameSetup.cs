@@ -27,6 +27,7 @@ public static class GameSetup
         GameplayLayer.Register(runtime);
         Crafting.CraftingUi.Register(runtime);
         Crafting.BuildingSetup.Register(runtime);
+        Inventory.DropDownMenu.Register(runtime);
         Survival.SurvivalHud.Register(runtime);
         Core.SkillController.Register(runtime);
         Core.GameSaver.Register(runtime);

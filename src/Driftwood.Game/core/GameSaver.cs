@@ -226,13 +226,17 @@ public partial class GameSaver : Behaviour
             float turn = GameRandom.For(Object.Runtime).Range(0, 359);
             obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
             var bot = obj.GetComponent<BotController>() ?? obj.GetComponentInChildren<BotController>();
+            // a character the skin menu placed stands as it did then: the menu gave it its controller
+            bool character = v >= (int)ItemType.Girl1 && v <= (int)ItemType.Biker2;
+            if (bot == null && character) bot = obj.AddComponent<BotController>();
             if (bot == null)
             {
                 Log.Warning($"Save: the {kind} restored as creature {i} is no creature; it stays as an object but is not saved again");
                 continue;
             }
-            bot.botType = kind;
-            if (v >= (int)ItemType.Girl1 && v <= (int)ItemType.Biker2)
+            if (character) bot.SetUpAsCharacter(kind);
+            else bot.botType = kind;
+            if (character)
             {
                 var skins = stats.objectTemplate.Prototype.GetComponentInChildren<RandomMaterial>();
                 var mine = obj.GetComponentInChildren<RandomMaterial>();

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Driftwood.Game.Art;
 using Driftwood.Game.Combat;
 using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
 using Driftwood.Game.Loading;
 using Driftwood.Game.Scenes;
 using Driftwood.Game.World;
@@ -25,8 +26,13 @@ public static class CraftingUi
     public const string WorkbenchLabel = "Craft";
 
     private const float PanelWidth = 1600, PanelHeight = 900;
-    private const float ListWidth = 640, RowHeight = 84, RowGap = 8, ListTop = 236;
+    // rows low enough that seven show above the crafting table
+    private const float ListWidth = 640, RowHeight = 62, RowGap = 6, ListTop = 236;
     private const int VisibleRows = 7;
+    /// <summary>Under the list: the backpack's kinds on the left, the table they are carried onto on the right.</summary>
+    private const float TableCell = 96, TableGap = 8, TableLabelHeight = 36;
+    private const int BackpackViewColumns = 4, TableColumns = 2;
+    public const string BackpackViewName = "CraftBackpack", TableName = "CraftTable";
     private const float DetailsLeft = ListWidth + 80, DetailsWidth = PanelWidth - DetailsLeft - 50;
     private const float IngredientHeight = 70, IngredientGap = 10;
 
@@ -54,6 +60,7 @@ public static class CraftingUi
         var window = new SceneObject("RecipesWindowKeeper").AddComponent(new RecipesWindow { window = root });
         window.tabs = BuildTabs(panel, window);
         BuildList(panel, window);
+        BuildTable(panel, rt);
         BuildDetails(panel, Math.Max(4, content.Recipes.MostRows));
         close.OnClick.Add(window.Close);
         root.SetActive(false);
@@ -114,6 +121,69 @@ public static class CraftingUi
         window.recipeRowTemplate = RowTemplate();
     }
 
+    /// <summary>
+    /// The backpack's kinds and the crafting table under the recipe list: cells are carried from the one onto
+    /// the other with the mouse. Both use the inventory's own entry, cell and placeholder templates.
+    /// </summary>
+    private static void BuildTable(SceneObject panel, GameRuntime rt)
+    {
+        var source = rt.Instance<InventoryBackpack>();
+        if (source == null) { Log.Warning("Crafting window: no backpack in the scene, so no crafting table"); return; }
+        float top = ListTop + VisibleRows * (RowHeight + RowGap) - RowGap + 10;
+        float viewWidth = BackpackViewColumns * (TableCell + TableGap) - TableGap;
+        float tableWidth = TableColumns * (TableCell + TableGap) - TableGap;
+        float tableLeft = 40 + ListWidth - tableWidth;
+
+        Label(panel, "CraftBackpackTitle", "Backpack", 40, top, viewWidth);
+        Label(panel, "CraftTableTitle", "Table", tableLeft, top, tableWidth);
+        var viewRoot = UiFactory.Rect(panel, BackpackViewName, new(0, 1), new(40, -(top + TableLabelHeight)), new(viewWidth, TableCell), pivot: new(0, 1));
+        var scroll = viewRoot.Object.AddComponent(new ScrollView { ScrollSensitivity = TableCell + TableGap });
+        var viewport = UiFactory.FillImage(viewRoot.Object, "Viewport", Color.White.WithAlpha(0f));
+        viewport.Object.AddComponent<UiMask>();
+        var items = UiFactory.Rect(viewport.Object, "Items", new(0, 1), Vector2.Zero, Vector2.Zero);
+        TableGrid(items.Object, BackpackViewColumns, fit: true);
+        scroll.Viewport = viewport.Rect;
+        scroll.Content = items;
+        var view = viewRoot.Object.AddComponent<CraftBackpackView>();
+        Wire(view, items.Object, source, "CraftBackpackCell");
+
+        var tableBack = UiFactory.Image(panel, TableName, Color.Black.WithAlpha(0.22f), new(0, 1), new(tableLeft, -(top + TableLabelHeight)), new(tableWidth, TableCell));
+        tableBack.Rect.Pivot = new(0, 1);
+        tableBack.Rect.AnchoredPosition = new(tableLeft, -(top + TableLabelHeight));
+        var tableItems = UiFactory.Fill(tableBack.Object, "Items").Object;
+        TableGrid(tableItems, TableColumns, fit: false);
+        var table = tableBack.Object.AddComponent<InventoryCraft>();
+        table.maxSize = TableColumns;
+        Wire(table, tableItems, source, "CraftTableCell");
+    }
+
+    private static void Label(SceneObject panel, string name, string text, float left, float top, float width)
+    {
+        var t = UiFactory.Text(panel, name, text, 28, WindowLook.SoftInk, TextAnchor.MiddleLeft);
+        t.Rect.Place(new(0, 1), new(left, -top), new(width, TableLabelHeight), pivotAt: new(0, 1));
+        t.Bold = true;
+        t.RaycastTarget = false;
+    }
+
+    private static void TableGrid(SceneObject o, int columns, bool fit)
+    {
+        var g = o.AddComponent<GridLayout>();
+        g.CellSize = new(TableCell, TableCell);
+        g.Spacing = new(TableGap, TableGap);
+        g.Constraint = GridConstraint.FixedColumnCount;
+        g.ConstraintCount = columns;
+        g.FitToContent = fit;
+    }
+
+    private static void Wire(InventoryPanel panel, SceneObject container, InventoryPanel templates, string cellName)
+    {
+        panel.itemContainer = container;
+        panel.entryTemplate = templates.entryTemplate;
+        panel.cellTemplate = templates.cellTemplate;
+        panel.placeholderTemplate = templates.placeholderTemplate;
+        panel.cellName = cellName;
+    }
+
     private static ObjectTemplate RowTemplate() => new("RecipeRow", root =>
     {
         UiRect.Of(root).Place(new(0, 1), Vector2.Zero, new(ListWidth, RowHeight), pivotAt: new(0, 1));
@@ -128,12 +198,12 @@ public static class CraftingUi
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
         frame.Object.SetActive(false);
-        var icon = UiFactory.Image(root, "Icon", Color.White, new(0, 0.5f), new(44, 0), new(64, 64));
+        var icon = UiFactory.Image(root, "Icon", Color.White, new(0, 0.5f), new(40, 0), new(52, 52));
         icon.Rect.Pivot = new(0.5f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var text = UiFactory.Text(root, "Text", "", 34, WindowLook.Ink, TextAnchor.MiddleLeft);
-        text.Rect.Stretch(92, 4, 16, 4);
+        var text = UiFactory.Text(root, "Text", "", 31, WindowLook.Ink, TextAnchor.MiddleLeft);
+        text.Rect.Stretch(80, 2, 16, 2);
         text.Bold = true;
         text.OutlineColor = Color.Black.WithAlpha(0.5f);
         text.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Driftwood.Game.Core;
 using Driftwood.Game.Inventory;
 using Driftwood.Platform;
@@ -54,4 +55,32 @@ public class InventoryCraft : InventoryPanel
     }
 
     public override bool HaveItem(ItemType type) => itemsDictionary.ContainsKey(type);
+
+    /// <summary>
+    /// A cell of the player's items carried onto the table lays one unit of its kind here: a kind already
+    /// laid out takes one more while the backpack holds more, a new kind needs a free place.
+    /// </summary>
+    public override bool TakesDrop(InventoryItemPart cell, Vector2 at)
+    {
+        if (cell.parentInventory is not (CraftBackpackView or InventoryBackpack)) return false;
+        if (itemsDictionary.TryGetValue(cell.type, out var held))
+            return held.count < (GameRuntime.Current.Instance<InventoryBackpack>()?.GetItemCount(cell.type) ?? 0);
+        return maxSize - currentSize > 0;
+    }
+
+    public override void TakeDrop(InventoryItemPart cell, Vector2 at)
+    {
+        // the table shows the player's items, it never holds them: what is dropped is a one-unit copy
+        var copy = NewEntry(cell.type, 1);
+        copy.usingType = ItemUsingType.None;
+        // it comes from the panel it was carried from (made under this one, it would pass for one of ours)
+        copy.parentInventory = cell.parentInventory;
+        AddItem(copy);
+    }
+
+    /// <summary>Leaving the crafting window clears the table.</summary>
+    protected override void OnDisable()
+    {
+        if (itemsDictionary.Count > 0) RemoveAllItems();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Driftwood.Game.Core;
 using Driftwood.Platform;
 
@@ -53,6 +54,16 @@ public sealed class InventoryBackpack : InventoryPanel
         UpdateUI();
     }
 
+    /// <summary>A quick-access cell carried back onto the backpack leaves quick access; nothing else is dropped here.</summary>
+    public override bool TakesDrop(InventoryItemPart cell, Vector2 at) => cell.parentInventory is InventoryHotPanel && cell.parent != null;
+
+    public override void TakeDrop(InventoryItemPart cell, Vector2 at)
+    {
+        // the whole kind goes: a quick-access copy always shows all the backpack holds of it
+        var entry = cell.parent!;
+        entry.parentInventory!.RemoveItem(entry, entry.count);
+    }
+
     public void CheckAllCrystals()
     {
         foreach (var e in itemsDictionary.Values)
@@ -87,6 +98,61 @@ public sealed class InventoryHotPanel : InventoryPanel
             copy.UpdateChildrens();
         }
         UpdateEmptyButtons();
+    }
+
+    private static bool Handy(ItemUsingType use) => use == ItemUsingType.Eat || use == ItemUsingType.Use || use == ItemUsingType.Equip;
+
+    /// <summary>
+    /// A backpack cell carried here puts its kind in the slot it is let go on: an empty slot takes it after the
+    /// kinds shown (while there is room for another), a slot of another kind gives its place up to it (or
+    /// trades places with it when it is shown already). A quick-access cell carried along the panel moves.
+    /// Only kinds that can be eaten, used or held come here.
+    /// </summary>
+    public override bool TakesDrop(InventoryItemPart cell, Vector2 at)
+    {
+        if (cell.parentInventory == this) return cell.parent != null;
+        var entry = BackpackEntryOf(cell);
+        if (entry == null || !Handy(entry.usingType)) return false;
+        if (CellAt(at) != null || itemsDictionary.ContainsKey(entry.type)) return true;
+        return itemsDictionary.Count < maxSize;
+    }
+
+    /// <summary>The backpack's entry behind a cell of the backpack, or of its view beside an open box; null for any other cell.</summary>
+    private static InventoryItemParent? BackpackEntryOf(InventoryItemPart cell) => cell.parentInventory switch
+    {
+        InventoryBackpack => cell.parent,
+        InventoryBackpackBox => GameRuntime.Current.Instance<InventoryBackpack>()?.itemsDictionary.GetValueOrDefault(cell.type),
+        _ => null,
+    };
+
+    public override void TakeDrop(InventoryItemPart cell, Vector2 at)
+    {
+        var entry = cell.parentInventory == this ? cell.parent! : BackpackEntryOf(cell)!;
+        var target = CellAt(at)?.parent;
+        var order = EntriesInOrder();
+        itemsDictionary.TryGetValue(entry.type, out var shown);
+        if (target == shown && shown != null) return;
+        if (shown != null)
+        {
+            // a kind already shown moves to the slot, trading places with the kind there
+            int from = order.IndexOf(shown);
+            if (target == null) { order.RemoveAt(from); order.Add(shown); }
+            else { int to = order.IndexOf(target); order[to] = shown; order[from] = target; }
+            Arrange(order);
+            return;
+        }
+        int slot = order.Count;
+        if (target != null)
+        {
+            slot = order.IndexOf(target);
+            order.RemoveAt(slot);
+            RemoveEntry(target);
+        }
+        AddItem(entry);
+        if (!itemsDictionary.TryGetValue(entry.type, out var copy)) return;
+        order.Insert(Math.Min(slot, order.Count), copy);
+        Arrange(order);
+        UpdateUI();
     }
 
     /// <summary>Keeps a quick-access copy in step with units just added to the backpack.</summary>
@@ -154,6 +220,12 @@ public sealed class BoxPack : InventoryPanel
         int moved = 0;
         UpdateItemCount(type, count, ref moved);
     }
+
+    /// <summary>A backpack cell beside the box carried onto it goes in, as its tap would put it, when the box has room for the kind.</summary>
+    public override bool TakesDrop(InventoryItemPart cell, Vector2 at) =>
+        cell.parentInventory is InventoryBackpackBox && (itemsDictionary.ContainsKey(cell.type) || maxSize - currentSize > 0);
+
+    public override void TakeDrop(InventoryItemPart cell, Vector2 at) => cell.Poot();
 
     /// <summary>Fills the box kind by kind, in order (a newly opened container's contents).</summary>
     public void UpdateItemCount(ItemType[] type, int[] count)
@@ -223,6 +295,12 @@ public sealed class InventoryBackpackBox : InventoryPanel
         int moved = 0;
         UpdateItemCount(type, count, ref moved);
     }
+
+    /// <summary>A box cell carried onto the backpack beside it comes in, as its tap would take it, when there is room for the kind.</summary>
+    public override bool TakesDrop(InventoryItemPart cell, Vector2 at) =>
+        cell.parentInventory is BoxPack && (itemsDictionary.ContainsKey(cell.type) || maxSize - currentSize > 0);
+
+    public override void TakeDrop(InventoryItemPart cell, Vector2 at) => cell.Loot();
 
     /// <summary>Sets this view's count of a kind to match the backpack (the flag is not read).</summary>
     public void UpdateItemCount(ItemType type, int count, bool a)

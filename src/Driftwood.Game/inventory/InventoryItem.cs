@@ -35,14 +35,14 @@ public abstract class InventoryItem : Behaviour, IBeginDragHandler, IDragHandler
         set => countShown = value;
     }
 
-    /// <summary>The entry being dragged onto a panel, or none. Nothing in the game starts such a drag yet.</summary>
+    /// <summary>The entry being dragged onto a panel, or none: the entry of the cell the mouse carries (<see cref="ItemDragLayer"/>).</summary>
     public static InventoryItemParent? itemBeingDragged
     {
         get => GameRuntime.Current.Services.GetOrAdd(() => new DragState()).item;
         set => GameRuntime.Current.Services.GetOrAdd(() => new DragState()).item = value;
     }
 
-    // Entries are not dragged between panels; dragging objects into slots is the drag handler's job.
+    // an entry itself is never dragged; its cells are (InventoryItemPart), and plain objects go into slots by InventoryDragHandler
     public virtual void OnBeginDrag(PointerEventData e) { }
     public virtual void OnDrag(PointerEventData e) { }
     public virtual void OnEndDrag(PointerEventData e) { }

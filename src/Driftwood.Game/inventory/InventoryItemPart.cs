@@ -119,6 +119,18 @@ public sealed class InventoryItemPart : InventoryItem
         }
     }
 
+    // a cell is carried to another panel by the mouse; the drag layer draws it and asks the panel below
+    public override void OnBeginDrag(PointerEventData e) => ItemDragLayer.Instance?.Begin(this, e);
+    public override void OnDrag(PointerEventData e) => ItemDragLayer.Instance?.Move(this, e);
+    public override void OnEndDrag(PointerEventData e) => ItemDragLayer.Instance?.End(this);
+
+    /// <summary>The cell's button: a tap, unless the press became a drag that ended back on the cell.</summary>
+    public void Tapped()
+    {
+        if (ItemDragLayer.Instance?.DraggedCell == this) return;
+        ItemClick();
+    }
+
     /// <summary>The tap: foods, usable things and tools go to the hand; box cells move between box and backpack.</summary>
     public void ItemClick()
     {

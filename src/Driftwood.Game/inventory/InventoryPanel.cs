@@ -1,3 +1,4 @@
+using System.Numerics;
 using Driftwood.Game.Core;
 using Driftwood.Platform;
 
@@ -72,10 +73,63 @@ public abstract class InventoryPanel : Behaviour, IDropHandler
 
     protected override void OnStart() => UpdateUI();
 
+    /// <summary>
+    /// A drop on the panel. A cell carried by the mouse goes to <see cref="TakeDrop"/> when the panel takes it;
+    /// any other entry being dragged is offered to <see cref="AddItem"/>.
+    /// </summary>
     public virtual void OnDrop(PointerEventData e)
     {
+        var drag = ItemDragLayer.Instance;
+        if (drag?.DraggedCell is { } cell)
+        {
+            if (!TakesDrop(cell, e.Position))
+            {
+                if (cell.parentInventory != this)
+                    Log.Info($"{Name}: {EnumNames<ItemType>.NameOf(cell.type)} from {cell.parentInventory?.Name ?? "nowhere"} is not taken here");
+                return;
+            }
+            drag.Accepted = true;
+            TakeDrop(cell, e.Position);
+            return;
+        }
         var dragged = InventoryItem.itemBeingDragged;
         if (dragged != null) AddItem(dragged);
+    }
+
+    /// <summary>Whether a cell carried from another panel (or this one) would be taken when let go at <paramref name="at"/>.</summary>
+    public virtual bool TakesDrop(InventoryItemPart cell, Vector2 at) => false;
+
+    /// <summary>What a cell let go over this panel does; called only when <see cref="TakesDrop"/> said yes.</summary>
+    public virtual void TakeDrop(InventoryItemPart cell, Vector2 at) { }
+
+    /// <summary>The live cell of this panel at a screen point (y up), or null over a placeholder or a gap.</summary>
+    public InventoryItemPart? CellAt(Vector2 at)
+    {
+        if (itemContainer == null) return null;
+        foreach (var child in itemContainer.Transform.Children)
+        {
+            var p = child.Object.GetComponent<InventoryItemPart>();
+            if (p == null || p.parent == null || !p.parent.parts.Contains(p)) continue;
+            if (UiRect.Of(child.Object).ScreenRect.Contains(at)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The entries in the order their cells are shown.</summary>
+    public List<InventoryItemParent> EntriesInOrder()
+    {
+        var list = itemsDictionary.Values.Where(e => e.parts.Count > 0).ToList();
+        list.Sort((a, b) => a.parts[0].Transform.SiblingIndex.CompareTo(b.parts[0].Transform.SiblingIndex));
+        return list;
+    }
+
+    /// <summary>Lays the entries' cells out in this order, each kind's cells together, placeholders after.</summary>
+    protected void Arrange(IReadOnlyList<InventoryItemParent> order)
+    {
+        int i = 0;
+        foreach (var e in order)
+            foreach (var p in e.parts) p.Transform.SiblingIndex = i++;
+        UpdateEmptyButtons();
     }
 
     public virtual void UpdateUI()

@@ -109,6 +109,12 @@ public sealed class GameplayLayer
         CreatureSetup.FillTemplates(gm, content.Creatures, SoundList.For(rt), rt.FindObjectOfType<ItemsSetup>(true));
         root.AddComponent(gm);
         layer.Controller = gm;
+        // the player's hand round the held item, dressed in the chosen skin
+        if (eye?.Transform.Find(WeaponSetup.ViewName)?.Object is { } heldView)
+        {
+            gm.hands.Add(Art.FirstPersonHands.Attach(heldView, Art.Characters.SkinMaterial(DropDownMenu.DefaultSkin)));
+            root.AddComponent(new PlayerHands { gm = gm });
+        }
         SurvivalHud.Build(rt, layer.Inventory.Hud, data, gm);
 
         layer.LootButton = BuildLootButton(gm, layer.Inventory);

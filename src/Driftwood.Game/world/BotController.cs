@@ -585,6 +585,19 @@ public class BotController : Behaviour, ICreatureBody
         else if (deadTimer <= 0) Disappear();
     }
 
+    /// <summary>
+    /// Makes this a character the player placed (a skin stood in the world): calm, harmless, and kept however far
+    /// the player goes, since it is the player's own and not one of the island's wild creatures.
+    /// </summary>
+    public void SetUpAsCharacter(ItemType kind)
+    {
+        botType = kind;
+        if (kindName.Length == 0) kindName = "character";
+        BehaviourType = BotAggressiveness.Calm;
+        Damage = 0;
+        FarDistance = float.MaxValue;
+    }
+
     /// <summary>Sinks into the ground and goes; asked again while sinking, nothing more happens.</summary>
     public void Disappear()
     {

@@ -55,6 +55,8 @@ public sealed class InventoryUi
     public BoxPack Box { get; private set; } = null!;
     public InventoryBackpackBox BoxBackpack { get; private set; } = null!;
     public InventoryWindows Windows { get; private set; } = null!;
+    public ItemDragLayer DragLayer { get; private set; } = null!;
+    public DropDownMenu Menu { get; private set; } = null!;
     public SceneObject Hud { get; private set; } = null!;
     public SceneObject BackpackWindow { get; private set; } = null!;
     public SceneObject BoxWindow { get; private set; } = null!;
@@ -92,6 +94,7 @@ public sealed class InventoryUi
         UiRect.Of(hotGrid).Stretch(12, 12, 12, 12);
         Wire(ui.HotPanel, hotGrid, null, entry, cell, placeholder, "HotCell");
         hotBack.Object.AddComponent<InHandFrame>();
+        hotBack.Object.AddComponent<HotMenu>();
         hotBack.Object.AddComponent(new HotBarFit { grid = hotGrid.GetComponent<GridLayout>() });
 
         // the backpack window: a scrolling grid with the fill level and a close control
@@ -133,6 +136,8 @@ public sealed class InventoryUi
         Wire(ui.BoxBackpack, mirrorGrid, mirrorCount, entry, cell, placeholder, "BoxBackpackCell");
 
         ItemTooltip.Build();
+        ui.DragLayer = ItemDragLayer.Build();
+        ui.Menu = DropDownMenu.Build();
 
         ui.Windows = new SceneObject("InventoryWindows").AddComponent(new InventoryWindows
         {
@@ -249,7 +254,7 @@ public sealed class InventoryUi
         // a cell lights under the pointer like every button
         button.HighlightedColor = new Color(1.35f, 1.35f, 1.35f);
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
-        button.OnClick.Add(part.ItemClick);
+        button.OnClick.Add(part.Tapped);
     });
 
     private static ObjectTemplate PlaceholderTemplate() => new("InventoryPlaceholder", root =>
