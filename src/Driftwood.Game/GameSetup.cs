@@ -32,16 +32,21 @@ public static class GameSetup
         InventoryPreviewScene.Register(runtime);
         FirelightScene.Register(runtime);
         Data.BookDump.Register(runtime);
+        Ads.AdsHelper.Register(runtime);
     }
 
     /// <summary>
     /// Opens the first scene. Any scene but the menu starts the way the menu's start button would: the menu's
     /// objects that outlive scene loads are created first, then the asked-for scene replaces the rest.
+    /// With <paramref name="asStarted"/> the game counts as started from the menu too, so its interval
+    /// advertisements run (the program does this; a test that wants them asks).
     /// </summary>
-    public static void StartIn(GameRuntime runtime, string? scene)
+    public static void StartIn(GameRuntime runtime, string? scene, bool asStarted = false)
     {
         var menu = runtime.Scenes.Get(0)?.Name ?? PlaceholderScenes.Menu;
         runtime.Scenes.LoadImmediate(menu);
-        if (!string.IsNullOrEmpty(scene) && scene != menu) runtime.Scenes.LoadImmediate(scene);
+        if (string.IsNullOrEmpty(scene) || scene == menu) return;
+        if (asStarted) Ads.AdsHelper.isGameStarted = true;
+        runtime.Scenes.LoadImmediate(scene);
     }
 }
