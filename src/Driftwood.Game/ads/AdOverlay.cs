@@ -65,7 +65,7 @@ public sealed class AdOverlay : Behaviour
         float length = video ? network.VideoSeconds : network.InterstitialSeconds;
         if (kindText != null) kindText.Text = video ? "Rewarded video" : "Advertisement";
         if (headline != null) headline.Text = video
-            ? (network.ShowingEnded ? "Reward earned! Close to go back to the island." : "Watch to the end for your reward.")
+            ? (network.ShowingEnded ? "Reward earned! Close the video to play on." : "Watch to the end for your reward.")
             : "Wash up. Gather. Craft. Survive.";
         if (countdown != null)
         {
@@ -123,11 +123,12 @@ public sealed class AdOverlay : Behaviour
         var root = UiFactory.FillImage(canvas, WindowName, Color.FromBytes(0x0B, 0x1C, 0x26, 0xF4)).Object;
         root.AddComponent<UiWindow>().IsModal = true;
 
-        var kind = UiFactory.Text(root, "AdKind", "Advertisement", 34, WindowLook.SoftInk, TextAnchor.UpperLeft, 0);
-        kind.Rect.Stretch(40, 980, 600, 30);
+        // the kind, the countdown and the close control share one row along the top
+        var kind = UiFactory.Text(root, "AdKind", "Advertisement", 34, WindowLook.SoftInk, TextAnchor.MiddleLeft, 0);
+        kind.Rect.Stretch(40, 918, 1200, 70);
         kind.Bold = true;
-        var count = UiFactory.Text(root, "AdCountdown", "", 34, WindowLook.Ink, TextAnchor.UpperRight, 0);
-        count.Rect.Stretch(600, 960, 330, 44);
+        var count = UiFactory.Text(root, "AdCountdown", "", 34, WindowLook.Ink, TextAnchor.MiddleRight, 0);
+        count.Rect.Stretch(800, 918, 450, 70);
         var close = WindowLook.Button(root, CloseName, "Close", new(1, 1), new(-160, -70), new(250, 92), WindowLook.Tone.Stop);
 
         var card = WindowLook.Panel(root, "AdCard", new(0.5f), new(0, -20), new(1180, 640));

@@ -17,6 +17,7 @@ public static class PlayerValuesDump
         o["oxygen"] = Pair(pd.oxygenCurrent, pd.oxygenMax);
         o["warmth"] = Pair(pd.warm2Current, pd.warm2Max);
         o["gameState"] = EnumNames<GameState>.NameOf(pd.gameState);
+        o["scores"] = pd.scores;
         if (rt.Instance<PlayerController>() is { } pc) o["alive"] = !pc.IsDead;
     }
 
