@@ -31,6 +31,7 @@ public sealed class AdOverlay : Behaviour
     public SceneObject? banner;
 
     private GameController? pausedGame;
+    private float scaleBefore = 1f;
 
     /// <summary>The game this overlay paused and will resume, if any.</summary>
     public bool PausedTheGame => pausedGame != null;
@@ -84,6 +85,8 @@ public sealed class AdOverlay : Behaviour
         var gc = Object.Runtime.Instance<GameController>();
         if (gc != null && gc.playerData is { gameState: GameState.Play })
         {
+            // the world may run slowed (a craft dial, a rough sleep): it runs on at that pace afterwards
+            scaleBefore = Time.TimeScale;
             gc.SetPause(true);
             pausedGame = gc;
         }
@@ -95,7 +98,11 @@ public sealed class AdOverlay : Behaviour
         var gc = pausedGame;
         pausedGame = null;
         // a game that was paused before the ad (the pause window, a question) stays paused
-        if (gc is { IsAlive: true } && gc.playerData is { gameState: GameState.Pause }) gc.SetPause(false);
+        if (gc is { IsAlive: true } && gc.playerData is { gameState: GameState.Pause })
+        {
+            gc.SetPause(false);
+            if (scaleBefore > 0f) Time.TimeScale = scaleBefore;
+        }
     }
 
     private void Close() => network?.CloseShowing();

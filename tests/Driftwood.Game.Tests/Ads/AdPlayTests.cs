@@ -55,6 +55,48 @@ public class AdPlayTests
     }
 
     [Fact]
+    public void A_world_slowed_by_a_craft_dial_runs_on_at_that_pace_after_the_ad()
+    {
+        using var s = new AdsScene(frame: 1f / 30f);
+        s.RunFor(3);
+        s.StartFromMenu();
+        s.PlayClosingAds(2);
+        s.RunUntil(() => AdsManager.RewardedVideo.IsReady, 5f);
+        Time.TimeScale = 0.01f; // what the craft dial and the rough sleep do
+
+        ShowVideo(s);
+        s.Step();
+        Assert.Equal(0f, Time.TimeScale);
+        s.Tap(AdOverlay.CloseName);
+
+        Assert.Equal(0.01f, Time.TimeScale);
+        Assert.Equal(GameState.Play, s.Gm!.playerData!.gameState);
+    }
+
+    [Fact]
+    public void The_advertising_layer_outlives_the_trip_to_the_menu_and_back()
+    {
+        using var s = new AdsScene(frame: 1f / 30f);
+        s.RunFor(3);
+        s.StartFromMenu();
+        s.PlayClosingAds(2);
+        var helper = s.Helper;
+
+        s.Gm!.LoadMenu();
+        s.RunUntil(() => s.Scene == "menu", 3f);
+        s.Step(2);
+        Assert.Same(helper, AdsHelper.Instance);
+        Assert.Single(s.Rt.FindObjectsOfType<AdsHelper>(includeInactive: true));
+        Assert.Equal(1, s.Rt.Prefs.GetInt(GameController.ExitsToMenuKey, 0));
+
+        s.StartFromMenu();
+        s.PlayClosingAds(95);
+        Assert.Equal(2, s.Impressions.Count);
+        Assert.NotNull(s.Network.Banner);
+        Assert.Equal(0, s.Rt.Log.Errors + s.Rt.Log.Exceptions);
+    }
+
+    [Fact]
     public void Esc_closes_the_ad_on_top_and_does_not_open_the_pause_window()
     {
         using var s = new AdsScene(frame: 1f / 30f);
