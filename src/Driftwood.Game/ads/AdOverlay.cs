@@ -32,6 +32,7 @@ public sealed class AdOverlay : Behaviour
 
     private GameController? pausedGame;
     private float scaleBefore = 1f;
+    private (bool video, int left, bool ended) lastShown = (false, -1, false);
 
     /// <summary>The game this overlay paused and will resume, if any.</summary>
     public bool PausedTheGame => pausedGame != null;
@@ -64,22 +65,27 @@ public sealed class AdOverlay : Behaviour
 
         bool video = ad is SimRewardBasedVideoAd;
         float length = video ? network.VideoSeconds : network.InterstitialSeconds;
+        if (progress != null) progress.FillAmount = length > 0 ? Math.Clamp(1f - network.ShowingLeft / length, 0f, 1f) : 1f;
+        // the words change once a second at most: they are written only then
+        var shown = (video, (int)MathF.Ceiling(network.ShowingLeft), network.ShowingEnded);
+        if (shown == lastShown) return;
+        lastShown = shown;
         if (kindText != null) kindText.Text = video ? "Rewarded video" : "Advertisement";
         if (headline != null) headline.Text = video
             ? (network.ShowingEnded ? "Reward earned! Close the video to play on." : "Watch to the end for your reward.")
             : "Wash up. Gather. Craft. Survive.";
         if (countdown != null)
         {
-            int left = (int)MathF.Ceiling(network.ShowingLeft);
+            int left = shown.Item2;
             countdown.Text = network.ShowingEnded
                 ? (video ? "Reward earned" : "You can close the advertisement")
                 : video ? $"Reward in {left} s" : $"Ends in {left} s";
         }
-        if (progress != null) progress.FillAmount = length > 0 ? Math.Clamp(1f - network.ShowingLeft / length, 0f, 1f) : 1f;
     }
 
     private void Opened()
     {
+        lastShown = (false, -1, false);
         window!.SetActive(true);
         Object.Runtime.Input.CursorLocked = false;
         var gc = Object.Runtime.Instance<GameController>();
