@@ -38,7 +38,7 @@ public static class GameSetup
     /// <summary>
     /// Opens the first scene. Any scene but the menu starts the way the menu's start button would: the menu's
     /// objects that outlive scene loads are created first, then the asked-for scene replaces the rest.
-    /// With <paramref name="asStarted"/> the game counts as started from the menu too, so its interval
+    /// With <paramref name="asStarted"/> the island counts as started from the menu too, so its interval
     /// advertisements run (the program does this; a test that wants them asks).
     /// </summary>
     public static void StartIn(GameRuntime runtime, string? scene, bool asStarted = false)
@@ -46,7 +46,8 @@ public static class GameSetup
         var menu = runtime.Scenes.Get(0)?.Name ?? PlaceholderScenes.Menu;
         runtime.Scenes.LoadImmediate(menu);
         if (string.IsNullOrEmpty(scene) || scene == menu) return;
-        if (asStarted) Ads.AdsHelper.isGameStarted = true;
+        // the development scenes (the yard, the galleries) are no game: they never count as started
+        if (asStarted && scene == PlaceholderScenes.Game) Ads.AdsHelper.isGameStarted = true;
         runtime.Scenes.LoadImmediate(scene);
     }
 }

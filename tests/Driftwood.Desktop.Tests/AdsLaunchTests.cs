@@ -12,6 +12,7 @@ public class AdsLaunchTests
     [InlineData("game", 89, "none", false)]
     [InlineData("game", 95, "interstitial", true)]
     [InlineData("menu", 200, "none", false)]
+    [InlineData("yard", 100, "none", false)]
     public void The_first_interstitial_comes_90_seconds_after_the_start_and_never_on_the_menu(string scene, int seconds, string showing, bool impression)
     {
         using var game = new GameProcess();
