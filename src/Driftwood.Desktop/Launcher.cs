@@ -126,7 +126,7 @@ public static class Launcher
         using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; session.RequestStop(); });
         try
         {
-            GameSetup.StartIn(rt, options.Scene);
+            GameSetup.StartIn(rt, options.Scene, asStarted: true);
             if (options.Headless) new HeadlessLoop(session).Run();
             else
             {

@@ -37,16 +37,22 @@ public static class GameSetup
         FirelightScene.Register(runtime);
         Data.BookDump.Register(runtime);
         Map.MapWindow.Register(runtime);
+        Ads.AdsHelper.Register(runtime);
     }
 
     /// <summary>
     /// Opens the first scene. Any scene but the menu starts the way the menu's start button would: the menu's
     /// objects that outlive scene loads are created first, then the asked-for scene replaces the rest.
+    /// With <paramref name="asStarted"/> the island counts as started from the menu too, so its interval
+    /// advertisements run (the program does this; a test that wants them asks).
     /// </summary>
-    public static void StartIn(GameRuntime runtime, string? scene)
+    public static void StartIn(GameRuntime runtime, string? scene, bool asStarted = false)
     {
         var menu = runtime.Scenes.Get(0)?.Name ?? PlaceholderScenes.Menu;
         runtime.Scenes.LoadImmediate(menu);
-        if (!string.IsNullOrEmpty(scene) && scene != menu) runtime.Scenes.LoadImmediate(scene);
+        if (string.IsNullOrEmpty(scene) || scene == menu) return;
+        // the development scenes (the yard, the galleries) are no game: they never count as started
+        if (asStarted && scene == PlaceholderScenes.Game) Ads.AdsHelper.isGameStarted = true;
+        runtime.Scenes.LoadImmediate(scene);
     }
 }

@@ -45,11 +45,11 @@ public class BookLaunchTests : IDisposable
             File.WriteAllText(Path.Combine(config, "settings.json"),
                 new JsonObject { ["bookEndpoint"] = $"http://127.0.0.1:{ClosedPort()}/book", ["bookPassword"] = "tide-8ch" }.ToJsonString());
         var script = Path.Combine(folder, "play.txt");
-        File.WriteAllText(script, "wait 1\ncall PlaceholderMenu.StartGame\nwait 0.5\nexpect scene == game\n");
+        File.WriteAllText(script, "wait 3\ncall PlaceholderMenu.StartGame\nwait 0.5\nexpect scene == game\n");
         var dump = Path.Combine(folder, "s.json");
 
         var errors = new StringWriter();
-        // frames follow the real clock here, so the second of the menu is a real one and the refused request is back in it
+        // frames follow the real clock here, so the seconds of the menu are real ones (three, for a busy machine) and the refused request is back in it
         int code = Launcher.Run(new[] { "--headless", "--data-dir", Path.Combine(folder, "data"), "--script", script, "--dump-state", dump },
             TextWriter.Null, errors, config, null, content);
 
@@ -58,7 +58,7 @@ public class BookLaunchTests : IDisposable
         Assert.Equal(source, (string)state["book"]!["source"]!);
         var log = File.ReadAllText(Path.Combine(folder, "data", "log.txt"));
         Assert.True((int)state["log"]!["warnings"]! == 1,
-            "one warning, not: " + string.Join(" | ", log.Split('\n').Where(l => l.Contains("[warn", StringComparison.Ordinal))));
+            $"one warning, not {(int)state["log"]!["warnings"]!}: " + string.Join(" | ", log.Split('\n').Where(l => l.Contains("[warn", StringComparison.Ordinal))));
         Assert.Contains(warned, log, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("tide-8ch", File.ReadAllText(Path.Combine(folder, "data", "log.txt")));
     }

@@ -305,6 +305,7 @@ public sealed class PlaceholderMenu : Behaviour
     {
         if (Started) return;
         Started = true;
+        Ads.AdsHelper.isGameStarted = true;
         Log.Info("Starting the game.");
         Sounds?.PlayOneShot(KnockClip);
         SceneManager.LoadScene(PlaceholderScenes.Game);

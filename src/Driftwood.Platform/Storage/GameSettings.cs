@@ -39,6 +39,8 @@ public sealed class GameSettings
     public string BookEndpoint { get; set; } = "";
     /// <summary>The book service's password; sent with each request and never written to the log.</summary>
     public string BookPassword { get; set; } = "";
+    /// <summary>The game's own advertising network fails every load (to see how the game takes an ad that never comes).</summary>
+    public bool AdsNetworkFails { get; set; }
 
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Extra { get; set; }
