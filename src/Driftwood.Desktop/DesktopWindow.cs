@@ -12,6 +12,7 @@ namespace Driftwood.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     private readonly GameRuntime rt;
+    private readonly GameSettings settings;
     private readonly LaunchOptions options;
     private readonly SceneRenderer renderer;
     private readonly RaylibAudio audio;
@@ -28,6 +29,7 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(GameRuntime rt, GameSettings settings, LaunchOptions options)
     {
         this.rt = rt;
+        this.settings = settings;
         this.options = options;
         // raylib's own warnings repeat what the game logs itself (no sound device, a shader that failed)
         SetTraceLogLevel(TraceLogLevel.Error);
@@ -63,7 +65,13 @@ public sealed class DesktopWindow : IDisposable
         while (!WindowShouldClose() && !session.Finished)
         {
             input.Poll(rt);
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                settings.FullScreen = !settings.FullScreen;
+                settings.Save(rt.Log);
+            }
+            // the settings window switches it too, so the window follows the setting
+            if (settings.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
             float dt = options.FixedDt ?? GetFrameTime();
             if (!session.StepFrame(dt)) break;
             audio.Sync(rt);

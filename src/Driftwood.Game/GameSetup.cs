@@ -13,6 +13,7 @@ public static class GameSetup
 {
     public static void Configure(GameRuntime runtime)
     {
+        MenuScene.Register(runtime);
         PlaceholderScenes.Register(runtime);
         IslandScene.Register(runtime);
         IslandAutomation.Register(runtime);
@@ -40,7 +41,7 @@ public static class GameSetup
     /// </summary>
     public static void StartIn(GameRuntime runtime, string? scene)
     {
-        var menu = runtime.Scenes.Get(0)?.Name ?? PlaceholderScenes.Menu;
+        var menu = runtime.Scenes.Get(0)?.Name ?? MenuScene.Name;
         runtime.Scenes.LoadImmediate(menu);
         if (!string.IsNullOrEmpty(scene) && scene != menu) runtime.Scenes.LoadImmediate(scene);
     }

@@ -78,7 +78,7 @@ public class WindowTests
         using var game = new GameProcess();
         game.Write("play.txt", """
             screenshot shots/menu.png
-            call PlaceholderMenu.StartGame
+            call MenuManager.StartGame
             wait 0.5
             screenshot shots/game.png
             expect scene == menu
@@ -193,7 +193,7 @@ public class WindowTests
     {
         using var game = new GameProcess();
         game.Environment["ALSA_CONFIG_PATH"] = game.Write("alsa.conf", "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        game.Write("play.txt", "wait 0.2\ncall PlaceholderMenu.StartGame\nwait 3\nexpect scene == game\n");
+        game.Write("play.txt", "wait 0.2\ncall MenuManager.StartGame\nwait 3\nexpect scene == game\n");
         var r = game.RunWindowed("--data-dir", game.DataDir, "--fixed-dt", "0.016667", "--script", "play.txt");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.DoesNotContain("without sound", r.All);

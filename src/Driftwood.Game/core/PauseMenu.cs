@@ -20,6 +20,7 @@ public class PauseMenu : Behaviour
     public SceneObject? window;
     public InventoryWindows? windows;
     public ControlsOverlay? controls;
+    public SettingsWindow? settings;
 
     public bool IsOpen => window is { ActiveSelf: true };
 
@@ -70,6 +71,8 @@ public class PauseMenu : Behaviour
 
     public void ShowControls() => controls?.Open();
 
+    public void ShowSettings() => (settings ??= Object.Runtime.Instance<SettingsWindow>())?.Open();
+
     /// <summary>Starting again wipes the save, so it asks first.</summary>
     public void StartAgain() => ModalWindow.Instance.ShowWindow(NewGameQuestion, ConfirmStartAgain, null);
 
@@ -95,12 +98,13 @@ public class PauseMenu : Behaviour
         (string name, string label, Action act, WindowLook.Tone tone)[] buttons =
         {
             ("ButtonResume", "Resume", menu.Resume, WindowLook.Tone.Go),
+            ("ButtonSettings", "Settings", menu.ShowSettings, WindowLook.Tone.Plain),
             ("ButtonControls", "Controls", menu.ShowControls, WindowLook.Tone.Plain),
             ("ButtonRoughSleep", "Sleep rough", menu.RoughSleep, WindowLook.Tone.Plain),
             ("ButtonStartAgain", "New game", menu.StartAgain, WindowLook.Tone.Plain),
             ("ButtonExitToMenu", "Exit to menu", menu.ExitToMenu, WindowLook.Tone.Stop),
         };
-        const float top = 140, step = 100, buttonHeight = 84;
+        const float top = 140, step = 96, buttonHeight = 80;
         float height = top + buttons.Length * step + 24;
         var panel = WindowLook.Panel(root, "PauseFrame", new(0.5f), new(0, InventoryUi.FrameLift), new(560, height));
         WindowLook.Title(panel.Object, "PauseTitle", "Paused");
