@@ -73,10 +73,13 @@ public sealed class DesktopWindow : IDisposable
             // the settings window switches it too, so the window follows the setting
             if (settings.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
             float dt = options.FixedDt ?? GetFrameTime();
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            var sceneBefore = rt.Scenes.ActiveScene;
             if (!session.StepFrame(dt)) break;
             audio.Sync(rt);
             TrackWindowState();
             DrawFrame(captureDue: true);
+            ReportStartup(sceneBefore, frameStart);
         }
         // the last frame once more, so --screenshot shows the state the run ended in
         if (options.Screenshot != null)
@@ -88,6 +91,25 @@ public sealed class DesktopWindow : IDisposable
             // asked for on the command line, so a picture not written ends the run with exit code 5
             if (failure != null) rt.ReportOutputFailure($"the screenshot {options.Screenshot} ({failure})");
         }
+    }
+
+    private bool firstDrawn;
+
+    /// <summary>
+    /// The start-up's two waits, for the benchmark: launch to the first frame drawn, and a scene switch (the
+    /// menu's Start) from the frame that asked for it to the first frame of the new scene on the screen.
+    /// </summary>
+    private void ReportStartup(SceneDefinition? sceneBefore, long frameStart)
+    {
+        if (!firstDrawn)
+        {
+            firstDrawn = true;
+            var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            rt.Log.Info($"[startup] first frame drawn {(DateTime.Now - launched).TotalMilliseconds:0} ms after launch ({rt.Scenes.ActiveScene?.Name})");
+        }
+        var now = rt.Scenes.ActiveScene;
+        if (now != sceneBefore && sceneBefore != null && now != null)
+            rt.Log.Info($"[startup] {now.Name} drawn {System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds:0} ms after leaving {sceneBefore.Name}");
     }
 
     private void DrawFrame(bool captureDue)

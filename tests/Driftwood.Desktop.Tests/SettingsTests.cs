@@ -63,7 +63,7 @@ public class SettingsTests : IDisposable
         Assert.Equal(300f, rt.RenderSettings.ViewDistance);
         Assert.Equal(new[] { Key.J }, rt.Input.Bindings.Get("Jump"));
         Assert.Equal(new[] { Key.F }, rt.Input.Bindings.Get("Context"));
-        Assert.Equal(new[] { Key.M }, rt.Input.Bindings.Get("Map")); // nothing usable: the default stays
+        Assert.Equal(InputBindings.DefaultsOf("Map"), rt.Input.Bindings.Get("Map")); // nothing usable: the default stays
         Assert.Same(s, rt.Services.Get<GameSettings>());
         Assert.Equal(5, rt.Log.Warnings); // width, field of view, volume, two key names
 

@@ -43,16 +43,19 @@ public sealed class MenuManager : Behaviour
     /// <summary>A game is saved: the first game start has run on this store.</summary>
     public static bool HasSave => PrefsStore.GetInt(GameController.GameStartKey, 0) != 0;
 
-    protected override void OnStart()
+    protected override void OnCreate()
     {
         bool saved = HasSave;
         if (startText != null) startText.Text = saved ? ContinueLabel : StartLabel;
         newGameButton?.Object.SetActive(saved);
-        SoundManager.Instance?.PlaySound(MusicName, true);
     }
+
+    protected override void OnStart() => SoundManager.Instance?.PlaySound(MusicName, true);
 
     protected override void OnUpdate()
     {
+        // the menu is worked with the pointer: back from play, the cursor is the player's again
+        Object.Runtime.Input.CursorLocked = false;
         bool ready = StartUsable;
         if (newGameButton != null) newGameButton.Interactable = ready;
         if (StartPending && ready)

@@ -21,27 +21,43 @@ public static class IntroPages
         ("Stay alive", "Keep fed, watered and warm, rest through the nights, and find your way off the island."),
     };
 
+    private static readonly Lazy<Sprite> Shade = new(() =>
+    {
+        var img = new Image(4, 64, "IntroShade");
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 4; x++)
+            {
+                // rows count down from the top of the picture: clear at the top, dark at the bottom
+                int i = (y * 4 + x) * 4;
+                img.Pixels[i] = img.Pixels[i + 1] = img.Pixels[i + 2] = 255;
+                img.Pixels[i + 3] = (byte)(255 * MathF.Pow(y / 63f, 1.6f));
+            }
+        return new Sprite(img, "IntroShade");
+    });
+
     public static IntroAndSkip Build(GameController gm, float timeout = 4f)
     {
         var canvas = UiFactory.Canvas("IntroCanvas", sortOrder: 8).Object;
-        var haze = UiFactory.FillImage(canvas, "IntroHaze", Color.FromBytes(0xE8, 0xF0, 0xF6).WithAlpha(0.3f));
+        // a shade rising from the bottom edge, like a film's closing words, under the pages
+        var haze = UiFactory.Image(canvas, "IntroHaze", Color.Black.WithAlpha(0.45f), new(0.5f, 0), Vector2.Zero, new(0, 560), Shade.Value);
+        haze.Rect.AnchorMin = new(0, 0); haze.Rect.AnchorMax = new(1, 0); haze.Rect.Pivot = new(0.5f, 0); haze.Rect.SizeDelta = new(0, 560);
         haze.RaycastTarget = false;
-        var root = UiFactory.Rect(canvas, RootName, new(0.5f, 0), new(0, 300), new(1200, 240), pivot: new(0.5f, 0)).Object;
+        var root = UiFactory.Rect(canvas, RootName, new(0.5f, 0), new(0, 290), new(1080, 210), pivot: new(0.5f, 0)).Object;
         var pages = new List<SceneObject>();
         for (int i = 0; i < Pages.Length; i++)
         {
-            var page = UiFactory.Rect(root, "IntroPage" + (i + 1), new(0.5f), Vector2.Zero, new(1200, 240)).Object;
-            var card = WindowLook.Panel(page, "Card", new(0.5f), Vector2.Zero, new(1200, 240));
+            var page = UiFactory.Rect(root, "IntroPage" + (i + 1), new(0.5f), Vector2.Zero, new(1080, 210)).Object;
+            var card = WindowLook.Panel(page, "Card", new(0.5f), Vector2.Zero, new(1080, 210));
             card.RaycastTarget = false;
             card.Color = Color.White.WithAlpha(0.92f);
             var title = UiFactory.Text(card.Object, "Title", "<b>" + Pages[i].Title + "</b>", 50, WindowLook.Ink, TextAnchor.UpperLeft);
-            title.Rect.Stretch(48, 150, 200, 24);
+            title.Rect.Stretch(44, 128, 200, 18);
             title.OutlineColor = Color.Black.WithAlpha(0.4f);
             var text = UiFactory.Text(card.Object, "Text", Pages[i].Text, 34, WindowLook.SoftInk, TextAnchor.UpperLeft);
-            text.Rect.Stretch(48, 28, 320, 96);
+            text.Rect.Stretch(44, 22, 300, 84);
             text.BestFit = true; text.MinSize = 18; text.MaxSize = 34;
             var count = UiFactory.Text(card.Object, "Count", $"{i + 1} / {Pages.Length}", 28, WindowLook.SoftInk, TextAnchor.UpperRight);
-            count.Rect.Stretch(900, 150, 48, 30);
+            count.Rect.Stretch(800, 140, 44, 26);
             pages.Add(page);
         }
         var intro = root.AddComponent(new IntroAndSkip { timeout = timeout, objectsToSkip = pages, gameController = gm });
@@ -50,7 +66,7 @@ public static class IntroPages
         skip.OnClick.Add(intro.SkipCurrentWindow);
 
         var cam = new SceneObject(CameraName);
-        cam.AddComponent(new IntroHaze { veil = haze, strength = 0.3f });
+        cam.AddComponent(new IntroHaze { veil = haze, strength = 0.45f });
         cam.AddComponent<Animator>();
         intro.playIntro = cam.AddComponent<PlayIntro>();
         TutorialWindow.Build(gm);
