@@ -108,9 +108,21 @@ public sealed class DesktopWindow : IDisposable
             rt.Log.Info($"[startup] first frame drawn {(DateTime.Now - launched).TotalMilliseconds:0} ms after launch ({rt.Scenes.ActiveScene?.Name})");
         }
         var now = rt.Scenes.ActiveScene;
+        if (switchedAt is { } since)
+        {
+            // the new scene has now run its first frame (its starts, the game start, the first physics step) and shows it
+            switchedAt = null;
+            rt.Log.Info($"[startup] {now?.Name} drawn {System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds:0} ms after leaving {switchedFrom}");
+        }
         if (now != sceneBefore && sceneBefore != null && now != null)
-            rt.Log.Info($"[startup] {now.Name} drawn {System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds:0} ms after leaving {sceneBefore.Name}");
+        {
+            switchedAt = frameStart;
+            switchedFrom = sceneBefore.Name;
+        }
     }
+
+    private long? switchedAt;
+    private string? switchedFrom;
 
     private void DrawFrame(bool captureDue)
     {

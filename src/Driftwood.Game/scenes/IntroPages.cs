@@ -23,14 +23,17 @@ public static class IntroPages
 
     private static readonly Lazy<Sprite> Shade = new(() =>
     {
-        var img = new Image(4, 64, "IntroShade");
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 4; x++)
+        // clear at the rim, darkest in the middle; unfiltered, so no edge wraps round into another
+        const int w = 64, h = 32;
+        var img = new Image(w, h, "IntroShade") { Filtered = false };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
             {
-                // rows count down from the top of the picture: clear at the top, dark at the bottom
-                int i = (y * 4 + x) * 4;
+                float ex = Math.Min(x, w - 1 - x) / (w * 0.3f), ey = Math.Min(y, h - 1 - y) / (h * 0.4f);
+                float t = Math.Clamp(Math.Min(ex, ey), 0f, 1f);
+                int i = (y * w + x) * 4;
                 img.Pixels[i] = img.Pixels[i + 1] = img.Pixels[i + 2] = 255;
-                img.Pixels[i + 3] = (byte)(255 * MathF.Pow(y / 63f, 1.6f));
+                img.Pixels[i + 3] = (byte)(255 * t * t * (3 - 2 * t));
             }
         return new Sprite(img, "IntroShade");
     });
@@ -38,9 +41,9 @@ public static class IntroPages
     public static IntroAndSkip Build(GameController gm, float timeout = 4f)
     {
         var canvas = UiFactory.Canvas("IntroCanvas", sortOrder: 8).Object;
-        // a shade rising from the bottom edge, like a film's closing words, under the pages
-        var haze = UiFactory.Image(canvas, "IntroHaze", Color.Black.WithAlpha(0.45f), new(0.5f, 0), Vector2.Zero, new(0, 560), Shade.Value);
-        haze.Rect.AnchorMin = new(0, 0); haze.Rect.AnchorMax = new(1, 0); haze.Rect.Pivot = new(0.5f, 0); haze.Rect.SizeDelta = new(0, 560);
+        // a soft shadow round the pages: the world behind them goes quiet while they speak
+        var haze = UiFactory.Image(canvas, "IntroHaze", Color.Black.WithAlpha(0.4f), new(0.5f, 0), new(0, 290 - 70), new(1080 + 260, 210 + 140), Shade.Value);
+        haze.Rect.Pivot = new(0.5f, 0);
         haze.RaycastTarget = false;
         var root = UiFactory.Rect(canvas, RootName, new(0.5f, 0), new(0, 290), new(1080, 210), pivot: new(0.5f, 0)).Object;
         var pages = new List<SceneObject>();
@@ -66,7 +69,7 @@ public static class IntroPages
         skip.OnClick.Add(intro.SkipCurrentWindow);
 
         var cam = new SceneObject(CameraName);
-        cam.AddComponent(new IntroHaze { veil = haze, strength = 0.45f });
+        cam.AddComponent(new IntroHaze { veil = haze, strength = 0.4f });
         cam.AddComponent<Animator>();
         intro.playIntro = cam.AddComponent<PlayIntro>();
         TutorialWindow.Build(gm);

@@ -90,16 +90,34 @@ public static class MenuScene
         return cam;
     }
 
+    /// <summary>Full on the left, fading out over its right third.</summary>
+    private static readonly Lazy<Sprite> SideShade = new(() =>
+    {
+        // unfiltered, so the opaque left edge never bleeds into the clear right one across the texture's wrap
+        var img = new Image(256, 2, "MenuSideShade") { Filtered = false };
+        for (int x = 0; x < 256; x++)
+        {
+            float t = x / 255f;
+            byte a = (byte)(255 * (t < 0.55f ? 1f : MathF.Pow(1f - (t - 0.55f) / 0.45f, 1.6f)));
+            for (int y = 0; y < 2; y++)
+            {
+                int i = (y * 256 + x) * 4;
+                img.Pixels[i] = img.Pixels[i + 1] = img.Pixels[i + 2] = 255;
+                img.Pixels[i + 3] = a;
+            }
+        }
+        return new Sprite(img, "MenuSideShade");
+    });
+
     private static readonly Color Gold = Color.FromBytes(0xF2, 0xC9, 0x4A);
 
     private static MenuManager BuildCanvas(AudioSource voice)
     {
         var canvas = UiFactory.Canvas("MenuCanvas", sortOrder: 10).Object;
         // a soft shade down the left side keeps the words readable over a bright sky
-        var shade = UiFactory.Image(canvas, "MenuShade", Color.Black.WithAlpha(0.42f), new(0, 0.5f), new(0, 0), new(840, 1080), Art.UiSprites.All["DarkPanel"]);
+        var shade = UiFactory.Image(canvas, "MenuShade", Color.Black.WithAlpha(0.5f), new(0, 0.5f), new(0, 0), new(1150, 1080), SideShade.Value);
         shade.Rect.Pivot = new(0, 0.5f);
-        shade.Rect.AnchorMin = new(0, 0); shade.Rect.AnchorMax = new(0, 1); shade.Rect.SizeDelta = new(840, 40);
-        shade.Type = ImageType.Sliced;
+        shade.Rect.AnchorMin = new(0, 0); shade.Rect.AnchorMax = new(0, 1); shade.Rect.SizeDelta = new(1150, 0);
         shade.RaycastTarget = false;
         var title = UiFactory.Text(canvas, "MenuTitle", "<b>" + Title + "</b>", 132, WindowLook.Ink, TextAnchor.MiddleLeft);
         title.Rect.Place(new(0, 1), new(110, -90), new(900, 170), new(0, 1));
