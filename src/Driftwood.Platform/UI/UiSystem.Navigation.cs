@@ -11,6 +11,14 @@ public sealed partial class UiSystem
     private Vector2 lastStick;
     private double stickHeldSince = -1, stickLastMove;
     private readonly List<(UiSelectable control, RectF rect)> focusable = new();
+    private bool padInUse;
+    private Vector2 lastMouse;
+
+    private static bool AnyPadKeyDown(InputState input)
+    {
+        for (var k = Key.PadA; k <= Key.PadRightStick; k++) if (input.GetKeyDown(k)) return true;
+        return false;
+    }
 
     /// <summary>
     /// The control the gamepad works on: the d-pad or the left stick moves it to the nearest control that way,
@@ -34,6 +42,10 @@ public sealed partial class UiSystem
     private void ProcessNavigation()
     {
         var input = rt.Input;
+        // a player on the gamepad finds each window that comes up with its first control in focus
+        if (AnyPadKeyDown(input) || input.GamepadMove != Vector2.Zero) padInUse = true;
+        else if (input.MouseDelta != Vector2.Zero || input.MousePosition != lastMouse) padInUse = false;
+        lastMouse = input.MousePosition;
         if (NavigationPaused) return;
         if (input.CursorLocked || !PointerEnabled)
         {
@@ -42,13 +54,14 @@ public sealed partial class UiSystem
         }
         var dir = NavigationPress(input);
         bool submit = input.GetKeyDown(Key.PadA);
-        if (dir == Vector2.Zero && !submit && focused == null) return;
+        bool windowWaits = padInUse && focused == null && TopWindow != null;
+        if (dir == Vector2.Zero && !submit && focused == null && !windowWaits) return;
         CollectFocusable();
         var current = Focused;
         if (current == null)
         {
             // a window that came up, or a control that went: the first control of what is shown now
-            if (focused != null || dir != Vector2.Zero || submit) Focus(First());
+            Focus(First());
             return;
         }
         if (current is UiSlider slider && dir.X != 0 && dir.Y == 0)

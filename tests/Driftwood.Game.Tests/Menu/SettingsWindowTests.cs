@@ -139,8 +139,8 @@ public class SettingsWindowTests
         g.Host.Tap(Key.PadStart);
         var pause = g.Rt.Instance<PauseMenu>()!;
         Assert.True(pause.IsOpen);
-        g.Host.Tap(Key.PadUp);
-        Assert.Equal("ButtonResume", ui.Focused!.Name);
+        g.Host.Step();
+        Assert.Equal("ButtonResume", ui.Focused!.Name); // opened from the gamepad: in focus at once
         g.Host.Tap(Key.PadDown);
         g.Host.Tap(Key.PadA);
         Assert.True(Settings(g).IsOpen);
