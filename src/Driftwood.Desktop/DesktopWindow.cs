@@ -12,6 +12,7 @@ namespace Driftwood.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     private readonly GameRuntime rt;
+    private readonly GameSettings settings;
     private readonly LaunchOptions options;
     private readonly SceneRenderer renderer;
     private readonly RaylibAudio audio;
@@ -28,6 +29,7 @@ public sealed class DesktopWindow : IDisposable
     public DesktopWindow(GameRuntime rt, GameSettings settings, LaunchOptions options)
     {
         this.rt = rt;
+        this.settings = settings;
         this.options = options;
         // raylib's own warnings repeat what the game logs itself (no sound device, a shader that failed)
         SetTraceLogLevel(TraceLogLevel.Error);
@@ -63,12 +65,21 @@ public sealed class DesktopWindow : IDisposable
         while (!WindowShouldClose() && !session.Finished)
         {
             input.Poll(rt);
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                settings.FullScreen = !settings.FullScreen;
+                settings.Save(rt.Log);
+            }
+            // the settings window switches it too, so the window follows the setting
+            if (settings.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
             float dt = options.FixedDt ?? GetFrameTime();
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            var sceneBefore = rt.Scenes.ActiveScene;
             if (!session.StepFrame(dt)) break;
             audio.Sync(rt);
             TrackWindowState();
             DrawFrame(captureDue: true);
+            ReportStartup(sceneBefore, frameStart);
         }
         // the last frame once more, so --screenshot shows the state the run ended in
         if (options.Screenshot != null)
@@ -81,6 +92,37 @@ public sealed class DesktopWindow : IDisposable
             if (failure != null) rt.ReportOutputFailure($"the screenshot {options.Screenshot} ({failure})");
         }
     }
+
+    private bool firstDrawn;
+
+    /// <summary>
+    /// The start-up's two waits, for the benchmark: launch to the first frame drawn, and a scene switch (the
+    /// menu's Start) from the frame that asked for it to the first frame of the new scene on the screen.
+    /// </summary>
+    private void ReportStartup(SceneDefinition? sceneBefore, long frameStart)
+    {
+        if (!firstDrawn)
+        {
+            firstDrawn = true;
+            var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            rt.Log.Info($"[startup] first frame drawn {(DateTime.Now - launched).TotalMilliseconds:0} ms after launch ({rt.Scenes.ActiveScene?.Name})");
+        }
+        var now = rt.Scenes.ActiveScene;
+        if (switchedAt is { } since)
+        {
+            // the new scene has now run its first frame (its starts, the game start, the first physics step) and shows it
+            switchedAt = null;
+            rt.Log.Info($"[startup] {now?.Name} drawn {System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds:0} ms after leaving {switchedFrom}");
+        }
+        if (now != sceneBefore && sceneBefore != null && now != null)
+        {
+            switchedAt = frameStart;
+            switchedFrom = sceneBefore.Name;
+        }
+    }
+
+    private long? switchedAt;
+    private string? switchedFrom;
 
     private void DrawFrame(bool captureDue)
     {

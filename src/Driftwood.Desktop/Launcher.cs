@@ -205,7 +205,7 @@ public sealed class Session
     {
         get
         {
-            if (stopRequested || Script?.Failure != null) return true;
+            if (stopRequested || Runtime.QuitRequested || Script?.Failure != null) return true;
             bool limitReached = (options.Frames is { } f && Frames >= f) || (options.Seconds is { } s && played >= s - 1e-6);
             if (limitReached)
             {

@@ -13,6 +13,8 @@ public static class GameSetup
 {
     public static void Configure(GameRuntime runtime)
     {
+        MenuScene.Register(runtime);
+        IntroPages.Register(runtime);
         PlaceholderScenes.Register(runtime);
         IslandScene.Register(runtime);
         IslandAutomation.Register(runtime);
@@ -48,7 +50,7 @@ public static class GameSetup
     /// </summary>
     public static void StartIn(GameRuntime runtime, string? scene, bool asStarted = false)
     {
-        var menu = runtime.Scenes.Get(0)?.Name ?? PlaceholderScenes.Menu;
+        var menu = runtime.Scenes.Get(0)?.Name ?? MenuScene.Name;
         runtime.Scenes.LoadImmediate(menu);
         if (string.IsNullOrEmpty(scene) || scene == menu) return;
         // the development scenes (the yard, the galleries) are no game: they never count as started

@@ -19,7 +19,7 @@ public class AdsWindowTests
     {
         using var game = new GameProcess(realInput: true);
         // the video has loaded by then (2 s); the command shows it the way a reward button does
-        game.Write("video.txt", "wait 3\nad-video 50\nwait 30\n");
+        game.Write("video.txt", "skip-opening\nwait 3\nad-video 50\nwait 30\n");
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--script", "video.txt", "--seconds", "22", "--dump-state", "s.json");
         var window = FocusedWindowOf(run);
         Thread.Sleep((3 + clickAfter) * 1000);

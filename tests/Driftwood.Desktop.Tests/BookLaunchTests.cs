@@ -45,7 +45,7 @@ public class BookLaunchTests : IDisposable
             File.WriteAllText(Path.Combine(config, "settings.json"),
                 new JsonObject { ["bookEndpoint"] = $"http://127.0.0.1:{ClosedPort()}/book", ["bookPassword"] = "tide-8ch" }.ToJsonString());
         var script = Path.Combine(folder, "play.txt");
-        File.WriteAllText(script, "wait 3\ncall PlaceholderMenu.StartGame\nwait 0.5\nexpect scene == game\n");
+        File.WriteAllText(script, "wait 3\ncall MenuManager.StartGame\nwait 0.5\nexpect scene == game\n");
         var dump = Path.Combine(folder, "s.json");
 
         var errors = new StringWriter();

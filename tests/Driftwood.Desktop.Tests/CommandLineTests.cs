@@ -56,7 +56,7 @@ public class CommandLineTests
     public void Called_method_then_failed_expect_exits_3_and_says_what_it_saw()
     {
         using var game = new GameProcess();
-        game.Write("play.txt", "call PlaceholderMenu.StartGame\nwait 0.2\nexpect scene == game\nexpect frame < 5\n");
+        game.Write("play.txt", "call MenuManager.StartGame\nwait 0.2\nexpect scene == game\nexpect frame < 5\n");
         var r = game.RunHeadless("--headless", "--data-dir", game.DataDir, "--fixed-dt", "0.02", "--script", "play.txt");
         Assert.True(r.ExitCode == 3, r.ToString());
         Assert.Contains("line 4", r.Errors);

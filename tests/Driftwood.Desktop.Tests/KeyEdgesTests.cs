@@ -26,19 +26,19 @@ public class KeyEdgesTests
     }
 }
 
-/// <summary>The gamepad's buttons follow the key bindings of their actions.</summary>
+/// <summary>The gamepad's buttons are keys of their own, bound to actions like any key.</summary>
 public class PadKeyTests
 {
     [Fact]
-    public void X_presses_the_key_the_context_action_is_bound_to_and_A_the_jump_key()
+    public void X_and_A_hold_their_pad_keys_and_the_default_bindings_act_on_them()
     {
-        var bindings = new InputBindings();
-        bindings.Set("Context", Key.F, Key.E);
         var keys = new bool[(int)Key.Count];
-        RaylibInput.ReadPadKeys(keys, bindings, b => b is Raylib_cs.GamepadButton.RightFaceLeft or Raylib_cs.GamepadButton.RightFaceDown);
-        Assert.True(keys[(int)Key.F], "X presses the rebound context key");
-        Assert.False(keys[(int)Key.E], "the old key is not pressed");
-        Assert.True(keys[(int)Key.Space], "A presses the jump key");
-        Assert.False(keys[(int)Key.Tab], "Y is not held");
+        RaylibInput.ReadPadKeys(keys, b => b is Raylib_cs.GamepadButton.RightFaceLeft or Raylib_cs.GamepadButton.RightFaceDown);
+        Assert.True(keys[(int)Key.PadX]);
+        Assert.True(keys[(int)Key.PadA]);
+        Assert.False(keys[(int)Key.PadY], "Y is not held");
+        var bindings = new InputBindings();
+        Assert.Contains(Key.PadX, bindings.Get("Context"));
+        Assert.Contains(Key.PadA, bindings.Get("Jump"));
     }
 }

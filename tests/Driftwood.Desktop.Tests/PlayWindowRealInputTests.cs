@@ -19,8 +19,8 @@ public class PlayWindowRealInputTests
         using var run = game.StartWindowed("--data-dir", game.DataDir, "--seconds", "6", "--dump-state", "s.json");
         var window = FocusedWindowOf(run);
         Thread.Sleep(800);
-        // the start button is centred, its top at 58 % of the window's height and 72 pixels high
-        Xdotool("mousemove", "--window", window, "640", ((int)(720 * 0.58f) + 36).ToString());
+        // the start button heads the menu's column on the left: its middle 340 by 416 canvas units from the top left
+        Xdotool("mousemove", "--window", window, "227", "277");
         Thread.Sleep(300);
         Xdotool("click", "1");
         var r = GameProcess.Finish(run);
@@ -39,8 +39,8 @@ public class PlayWindowRealInputTests
         Thread.Sleep(2500);
         Xdotool("key", "Escape");
         Thread.Sleep(600);
-        // Resume is the pause window's first button, at the middle, 213 pixels down a 1280×720 window
-        Xdotool("mousemove", "--window", window, "640", "213");
+        // Resume is the pause window's first button, at the middle, 178 pixels down a 1280×720 window
+        Xdotool("mousemove", "--window", window, "640", "178");
         Thread.Sleep(300);
         Xdotool("click", "1");
         Thread.Sleep(800);

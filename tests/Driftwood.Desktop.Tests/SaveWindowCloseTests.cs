@@ -10,6 +10,7 @@ namespace Driftwood.Desktop.Tests;
 public class SaveWindowCloseTests
 {
     private const string Play = """
+        skip-opening
         wait 2
         face-nearest Tree Tree
         fire down

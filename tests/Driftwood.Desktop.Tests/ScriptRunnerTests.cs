@@ -54,7 +54,7 @@ public class ScriptRunnerTests
 
         var runner = Play(rt, """
             # press start, then walk for one second
-            call PlaceholderMenu.StartGame
+            call MenuManager.StartGame
             wait 0.1
             expect scene == game
             expect walk.metres < 0.05
@@ -143,8 +143,8 @@ public class ScriptRunnerTests
     [InlineData("fire now", "down or up")]
     [InlineData("call StartGame", "Type.Method")]
     [InlineData("call Nobody.StartGame", "Nobody")]
-    [InlineData("call PlaceholderMenu.Fly", "no public method 'Fly'")]
-    [InlineData("call PlaceholderMenu.StartGame now", "does not take 1")]
+    [InlineData("call MenuManager.Fly", "no public method 'Fly'")]
+    [InlineData("call MenuManager.StartGame now", "does not take 1")]
     [InlineData("call CallProbe.Give 1 2 true x Sunny", "Sunny")]
     [InlineData("call CallProbe.Give one 2 true x Calm", "'one' does not fit count (int)")]
     [InlineData("expect frame ~ 3", "'~'")]

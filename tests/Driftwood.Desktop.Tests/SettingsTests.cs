@@ -19,7 +19,6 @@ public class SettingsTests : IDisposable
     [Theory]
     [InlineData("{ \"fieldOfView\": 75, ")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"fieldOfView\": \"wide\" }")]
     [InlineData("")]
     [InlineData("null")]
     public void A_bad_file_gives_defaults_a_warning_and_is_never_overwritten(string text)
@@ -38,7 +37,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Values_are_pulled_into_range_bindings_applied_and_unknown_keys_kept_on_save()
+    public void Values_out_of_range_go_to_their_defaults_bindings_applied_and_unknown_keys_kept_on_save()
     {
         File.WriteAllText(FilePath, """
             {
@@ -57,14 +56,14 @@ public class SettingsTests : IDisposable
         s.ApplyTo(rt);
 
         Assert.Equal(1280, s.WindowWidth);
-        Assert.Equal(120f, s.FieldOfView);
-        Assert.Equal(0f, s.MasterVolume);
+        Assert.Equal(60f, s.FieldOfView);
+        Assert.Equal(1f, s.MasterVolume);
         Assert.Equal(2.5f, s.MouseSensitivity);
         Assert.True(s.InvertY);
         Assert.Equal(300f, rt.RenderSettings.ViewDistance);
         Assert.Equal(new[] { Key.J }, rt.Input.Bindings.Get("Jump"));
         Assert.Equal(new[] { Key.F }, rt.Input.Bindings.Get("Context"));
-        Assert.Equal(new[] { Key.M }, rt.Input.Bindings.Get("Map")); // nothing usable: the default stays
+        Assert.Equal(InputBindings.DefaultsOf("Map"), rt.Input.Bindings.Get("Map")); // nothing usable: the default stays
         Assert.Same(s, rt.Services.Get<GameSettings>());
         Assert.Equal(5, rt.Log.Warnings); // width, field of view, volume, two key names
 

@@ -78,7 +78,7 @@ public class WindowTests
         using var game = new GameProcess();
         game.Write("play.txt", """
             screenshot shots/menu.png
-            call PlaceholderMenu.StartGame
+            call MenuManager.StartGame
             wait 0.5
             screenshot shots/game.png
             expect scene == menu
@@ -88,9 +88,9 @@ public class WindowTests
         Assert.Contains("scene is \"game\"", r.Errors);
 
         var menu = Png.Decode(File.ReadAllBytes(game.PathOf("shots/menu.png")));
-        // the start button sits in the middle of the lower half, in orange
-        var button = menu.GetPixel(menu.Width / 2 - 100, (int)(menu.Height * 0.58f) + 10);
-        Assert.True(button.R > 180 && button.G is > 100 and < 190 && button.B < 100, $"the start button is orange, not {button}");
+        // the start button heads the column on the left, in green
+        var button = menu.GetPixel(110, 290);
+        Assert.True(button.G > button.R + 25 && button.G > button.B + 25, $"the start button is green, not {button}");
 
         var play = Png.Decode(File.ReadAllBytes(game.PathOf("shots/game.png")));
         var bottom = play.GetPixel(play.Width / 2 - 200, play.Height - 10);
@@ -193,7 +193,7 @@ public class WindowTests
     {
         using var game = new GameProcess();
         game.Environment["ALSA_CONFIG_PATH"] = game.Write("alsa.conf", "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        game.Write("play.txt", "wait 0.2\ncall PlaceholderMenu.StartGame\nwait 3\nexpect scene == game\n");
+        game.Write("play.txt", "wait 0.2\ncall MenuManager.StartGame\nwait 3\nexpect scene == game\n");
         var r = game.RunWindowed("--data-dir", game.DataDir, "--fixed-dt", "0.016667", "--script", "play.txt");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.DoesNotContain("without sound", r.All);
@@ -252,8 +252,8 @@ public class RealInputTests
         var window = WindowOf(run);
         Xdotool("windowraise", window);
         Thread.Sleep(500);
-        // the button is centred, 72 pixels high, its top at 58 % of the window's height
-        Xdotool("mousemove", "--window", window, "640", ((int)(720 * 0.58f) + 36).ToString());
+        // the start button heads the menu's column on the left: its middle 340 by 416 canvas units from the top left
+        Xdotool("mousemove", "--window", window, "227", "277");
         Thread.Sleep(200);
         Xdotool("mousedown", "1");
         Thread.Sleep(150);

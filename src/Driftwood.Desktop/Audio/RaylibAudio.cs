@@ -61,6 +61,7 @@ public sealed class RaylibAudio : IDisposable
         using var _ = rt.Enter();
         var settings = rt.Services.Get<GameSettings>();
         float effects = settings?.EffectsVolume ?? 1f;
+        float music = settings?.MusicVolume ?? 1f;
         var listener = Platform.Camera.MainOf(rt)?.Transform;
         var listenerPos = listener?.Position ?? Vector3.Zero;
 
@@ -74,7 +75,7 @@ public sealed class RaylibAudio : IDisposable
                 voices[src] = v;
             }
             v.Seen = frame;
-            float volume = VolumeOf(src, listenerPos, listener != null) * AudioListener.MasterVolume * effects;
+            float volume = VolumeOf(src, listenerPos, listener != null) * AudioListener.MasterVolume * (src.IsMusic ? music : effects);
             UpdateVoice(src, v, volume);
 
             src.DrainOneShots(oneShots);

@@ -51,7 +51,7 @@ public sealed class RaylibInput : IDisposable
         input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
 
         bool pad = IsGamepadAvailable(0);
-        if (pad) ReadPadKeys(padKeys, input.Bindings, static b => IsGamepadButtonDown(0, b));
+        if (pad) ReadPadKeys(padKeys, static b => IsGamepadButtonDown(0, b));
         // raylib keeps a key's state at each frame and, apart, the presses that came since the last one: a
         // tap shorter than a frame, or a release and a new press between two frames, show only in the presses
         Array.Clear(presses);
@@ -145,25 +145,32 @@ public sealed class RaylibInput : IDisposable
 
     public void Dispose() => clicks?.Dispose();
 
-    // the gamepad's buttons press the first key bound to their action, so a rebound key keeps its button
-    private static readonly (string action, GamepadButton button)[] PadActions =
+    // the gamepad's buttons are keys of their own, so every action can be bound to one in the settings
+    private static readonly (Key key, GamepadButton button)[] PadButtons =
     {
-        ("Jump", GamepadButton.RightFaceDown),     // A
-        ("Context", GamepadButton.RightFaceLeft),  // X
-        ("Inventory", GamepadButton.RightFaceUp),  // Y
-        ("Pause", GamepadButton.MiddleRight),      // Start
-        ("Run", GamepadButton.LeftThumb),
+        (Key.PadA, GamepadButton.RightFaceDown),
+        (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadX, GamepadButton.RightFaceLeft),
+        (Key.PadY, GamepadButton.RightFaceUp),
+        (Key.PadUp, GamepadButton.LeftFaceUp),
+        (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1),
+        (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.PadLeftTrigger, GamepadButton.LeftTrigger2),
+        (Key.PadBack, GamepadButton.MiddleLeft),
+        (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadLeftStick, GamepadButton.LeftThumb),
+        (Key.PadRightStick, GamepadButton.RightThumb),
     };
 
-    /// <summary>Marks, for each gamepad button held, the first key bound to its action.</summary>
-    public static void ReadPadKeys(bool[] keys, InputBindings bindings, Func<GamepadButton, bool> held)
+    /// <summary>Marks the gamepad keys whose buttons are held.</summary>
+    public static void ReadPadKeys(bool[] keys, Func<GamepadButton, bool> held)
     {
         Array.Clear(keys);
-        foreach (var (action, button) in PadActions)
-        {
-            var bound = bindings.Get(action);
-            if (bound.Length > 0 && held(button)) keys[(int)bound[0]] = true;
-        }
+        foreach (var (key, button) in PadButtons)
+            if (held(button)) keys[(int)key] = true;
     }
 
     private static Vector2 Stick(float x, float y)

@@ -80,6 +80,11 @@ public sealed class ControlsOverlay : Behaviour
         Key.PageUp => "Page Up", Key.PageDown => "Page Down",
         Key.Grave => "`", Key.Minus => "-", Key.Equals => "=", Key.LeftBracket => "[", Key.RightBracket => "]",
         Key.Semicolon => ";", Key.Apostrophe => "'", Key.Comma => ",", Key.Period => ".", Key.Slash => "/", Key.Backslash => "\\",
+        Key.MouseLeft => "Left mouse button", Key.MouseRight => "Right mouse button", Key.MouseMiddle => "Middle mouse button",
+        Key.PadLeftShoulder => "Pad LB", Key.PadRightShoulder => "Pad RB", Key.PadLeftTrigger => "Pad LT",
+        Key.PadLeftStick => "Pad left stick", Key.PadRightStick => "Pad right stick",
+        Key.PadUp => "Pad up", Key.PadDown => "Pad down", Key.PadLeft => "Pad left", Key.PadRight => "Pad right",
+        >= Key.PadA and <= Key.PadRightStick => "Pad " + k.ToString()[3..],
         _ => k.ToString(),
     };
 
@@ -128,7 +133,7 @@ public sealed class ControlsOverlay : Behaviour
 
     private static readonly Color KeyInk = Color.FromBytes(0xF2, 0xC9, 0x4A);
 
-    public static ControlsOverlay Build(GameController gm)
+    public static ControlsOverlay Build(GameController? gm)
     {
         var canvas = UiFactory.Canvas("ControlsCanvas", sortOrder: 35).Object;
         var root = WindowLook.Dimmer(canvas, WindowName).Object;

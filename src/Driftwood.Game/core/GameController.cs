@@ -211,6 +211,8 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
             Log.Info($"SetPause({on}) ignored: the game is over ({playerData.gameState})");
             return;
         }
+        // a resume with nothing paused would raise the footsteps tenfold and restart what runs: it does nothing
+        if (!on && playerData is { } pd && pd.gameState != GameState.Pause) return;
         if (on)
         {
             Time.TimeScale = 0f;

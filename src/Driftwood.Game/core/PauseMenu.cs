@@ -21,6 +21,7 @@ public class PauseMenu : Behaviour
     public InventoryWindows? windows;
     public ControlsOverlay? controls;
     public BackupWindow? backups;
+    public SettingsWindow? settings;
 
     public bool IsOpen => window is { ActiveSelf: true };
 
@@ -75,6 +76,7 @@ public class PauseMenu : Behaviour
     public void ShowControls() => controls?.Open();
 
     public void ShowBackups() => backups?.Open();
+    public void ShowSettings() => (settings ??= Object.Runtime.Instance<SettingsWindow>())?.Open();
 
     /// <summary>Starting again wipes the save, so it asks first.</summary>
     public void StartAgain() => ModalWindow.Instance.ShowWindow(NewGameQuestion, ConfirmStartAgain, null);
@@ -101,13 +103,14 @@ public class PauseMenu : Behaviour
         (string name, string label, Action act, WindowLook.Tone tone)[] buttons =
         {
             ("ButtonResume", "Resume", menu.Resume, WindowLook.Tone.Go),
+            ("ButtonSettings", "Settings", menu.ShowSettings, WindowLook.Tone.Plain),
             ("ButtonControls", "Controls", menu.ShowControls, WindowLook.Tone.Plain),
             ("ButtonRoughSleep", "Sleep rough", menu.RoughSleep, WindowLook.Tone.Plain),
             ("ButtonBackups", "Load a backup…", menu.ShowBackups, WindowLook.Tone.Plain),
             ("ButtonStartAgain", "New game", menu.StartAgain, WindowLook.Tone.Plain),
             ("ButtonExitToMenu", "Exit to menu", menu.ExitToMenu, WindowLook.Tone.Stop),
         };
-        // six buttons in the frame five used to fill: the window and Resume stay where they were
+        // seven buttons in the frame five used to fill: the window and Resume stay where they were
         const float top = 140, step = 84, buttonHeight = 76;
         float height = top + buttons.Length * step + 24;
         var panel = WindowLook.Panel(root, "PauseFrame", new(0.5f), new(0, InventoryUi.FrameLift), new(560, height));

@@ -44,8 +44,12 @@ public class SoundManager : Behaviour
             source.Volume = s.volume * 0.01f;
             source.Clip = s.clip;
             source.Loop = s.loop;
+            source.IsMusic = IsMusicName(s.name);
         }
     }
+
+    /// <summary>The island's, the pause's and the menu's music follow the music volume; all else is an effect.</summary>
+    public static bool IsMusicName(string name) => name == "music" || name.EndsWith("Music", StringComparison.Ordinal);
 
     protected override void OnEnable()
     {
@@ -145,7 +149,7 @@ public class SoundManager : Behaviour
             var sound = new Sound { name = e.Name, clip = Sounds.Get(e.Clip), volume = e.Volume, loop = e.Loop };
             list.Add(sound);
             // set up now as well, so a source that plays as the scene opens has its clip
-            new SceneObject(e.Name, obj).AddComponent(new AudioSource { Clip = sound.clip, Volume = sound.volume * 0.01f, Loop = sound.loop });
+            new SceneObject(e.Name, obj).AddComponent(new AudioSource { Clip = sound.clip, Volume = sound.volume * 0.01f, Loop = sound.loop, IsMusic = IsMusicName(e.Name) });
         }
         return obj.AddComponent(new SoundManager { clips = list.ToArray() });
     }

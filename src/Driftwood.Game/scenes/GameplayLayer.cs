@@ -120,6 +120,7 @@ public sealed class GameplayLayer
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
         layer.Controls = ControlsOverlay.Build(gm);
         layer.Pause = PauseMenu.Build(gm, layer.Inventory.Windows, layer.Controls);
+        layer.Pause.settings = SettingsWindow.Build();
         GameOverWindow.Build(gm);
         new SceneObject("PlayCursor").AddComponent(new PlayCursor { gm = gm });
         Crosshair.Build();

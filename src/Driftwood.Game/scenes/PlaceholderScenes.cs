@@ -7,20 +7,17 @@ using Driftwood.Platform;
 namespace Driftwood.Game.Scenes;
 
 /// <summary>
-/// Stand-in scenes: "menu" with a start button until the real menu is built, and "yard", a flat ground with
-/// a few coloured boxes, a fence, a sun and fog, where the renderer's features are easy to see and check.
-/// The start button loads the game scene (the island).
+/// The test ground "yard": a flat ground with a few coloured boxes, a fence, a sun and fog, where the
+/// renderer's features are easy to see and check; and the small meshes and sounds it and others share.
 /// </summary>
 public static class PlaceholderScenes
 {
-    public const string Menu = "menu";
     public const string Game = IslandScene.Name;
     public const string Yard = "yard";
     public const int YardBuildIndex = 3;
 
     public static void Register(GameRuntime rt)
     {
-        rt.Scenes.Register(Menu, 0, BuildMenu);
         rt.Scenes.Register(Yard, YardBuildIndex, BuildYard);
         rt.Automation.AddDumpSection("camera", CameraSection);
     }
@@ -38,24 +35,6 @@ public static class PlaceholderScenes
             ["forward"] = new System.Text.Json.Nodes.JsonObject { ["x"] = Math.Round(f.X, 4), ["y"] = Math.Round(f.Y, 4), ["z"] = Math.Round(f.Z, 4) },
             ["cursorLocked"] = rt.Input.CursorLocked,
         };
-    }
-
-    private static void BuildMenu(GameRuntime rt)
-    {
-        SetLook(rt, fogStart: 10, fogEnd: 45);
-        AddSun(rt, new Vector3(-40, 25, 0));
-        var cam = AddCamera(new Vector3(0, 2.2f, 7), pitch: -8);
-        cam.ClearMode = CameraClear.Sky;
-        AddBox("crate", new Vector3(-2.5f, 0.6f, -2), new Vector3(1.2f), new Color32(176, 122, 68)).AddComponent(new Spinner { DegreesPerSecond = 12 });
-        AddBox("stone", new Vector3(2.8f, 0.5f, -4), new Vector3(1.6f, 1f, 1.3f), new Color32(128, 132, 140));
-        AddGround(60, 12, new Color32(206, 190, 140), new Color32(196, 178, 128));
-        // the button's knock must outlive the menu it loads away from
-        var voice = rt.FindObject("Interface Sounds")?.GetComponent<AudioSource>()
-            ?? new SceneObject("Interface Sounds") { KeepAcrossLoads = true }.AddComponent(new AudioSource { Volume = 0.6f });
-        // the same named sounds as play, so the menu's clicks sound and are counted like every other
-        SoundManager.Build(new SceneObject("MenuSounds"), SoundList.For(rt));
-        var menu = PlaceholderMenu.Build(voice);
-        Data.EXLLoader.AddTo(rt, menu.button);
     }
 
     private static void BuildYard(GameRuntime rt)
@@ -186,7 +165,7 @@ public static class PlaceholderScenes
         return new AudioClip("surf", samples, rate);
     }
 
-    /// <summary>A short wooden knock for the start button.</summary>
+    /// <summary>A short wooden knock for the menu's start button.</summary>
     internal static AudioClip Knock()
     {
         const int rate = 22050;
@@ -270,68 +249,6 @@ public sealed class Spinner : Behaviour
     public float DegreesPerSecond = 20f;
 
     protected override void OnUpdate() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0), inWorld: true);
-}
-
-/// <summary>The stand-in menu: a title and one start button (Enter presses it too) that loads the game.</summary>
-public sealed class PlaceholderMenu : Behaviour
-{
-    public const string Title = "Driftwood";
-    public const string ButtonLabel = "Start";
-    public const string ButtonName = "ButtonStart";
-
-    private static readonly AudioClip KnockClip = PlaceholderScenes.Knock();
-    private static readonly Color Orange = Color.FromBytes(210, 140, 50);
-    private static readonly Lazy<Sprite> ButtonSprite = new(() =>
-    {
-        // a flat orange plate with a brown rim and round corners
-        var img = new Image(96, 48, "MenuButton");
-        new Art.Painter(img).RoundRect(0, 0, 96, 48, 14, new Color32(120, 70, 20, 255)).RoundRect(3, 3, 90, 42, 11, new Color32(255, 255, 255, 255));
-        return new Sprite(img, "MenuButton") { Border = new Vector4(16) };
-    });
-
-    public AudioSource? Sounds;
-    public UiButton? button;
-
-    public bool Hovered => button is { IsHovered: true };
-    public bool Started { get; private set; }
-
-    protected override void OnUpdate()
-    {
-        if (Input.GetKeyDown(Key.Enter)) StartGame();
-    }
-
-    /// <summary>What the start button does.</summary>
-    public void StartGame()
-    {
-        if (Started) return;
-        Started = true;
-        Ads.AdsHelper.isGameStarted = true;
-        Log.Info("Starting the game.");
-        Sounds?.PlayOneShot(KnockClip);
-        SceneManager.LoadScene(PlaceholderScenes.Game);
-    }
-
-    /// <summary>The menu's widgets on a canvas of the 1920×1080 reference: the title a quarter down, the button below the middle.</summary>
-    public static PlaceholderMenu Build(AudioSource? sounds)
-    {
-        var canvas = UiFactory.Canvas("MenuCanvas", sortOrder: 10).Object;
-        var shade = UiFactory.FillImage(canvas, "MenuShade", new Color(10 / 255f, 20 / 255f, 30 / 255f, 70 / 255f));
-        shade.RaycastTarget = false;
-        var shadow = UiFactory.Rect(canvas, "MenuTitleShadow", new(0.5f, 1), new(4, -284), new(1400, 180), pivot: new(0.5f, 1)).Object.AddComponent<UiText>();
-        shadow.Text = Title; shadow.FontSize = 130; shadow.Color = new Color(0, 0, 0, 110 / 255f); shadow.Alignment = TextAnchor.MiddleCenter;
-        var title = UiFactory.Rect(canvas, "MenuTitle", new(0.5f, 1), new(0, -280), new(1400, 180), pivot: new(0.5f, 1)).Object.AddComponent<UiText>();
-        title.Text = Title; title.FontSize = 130; title.Color = Color.FromBytes(250, 246, 232); title.Alignment = TextAnchor.MiddleCenter;
-        var b = UiFactory.Button(canvas, ButtonName, ButtonLabel, new(0.5f, 1), new(0, -626), new(540, 108), Orange, Color.White, 60);
-        UiRect.Of(b.Object).Pivot = new(0.5f, 1);
-        UiRect.Of(b.Object).AnchoredPosition = new(0, -626);
-        var img = (UiImage)b.TargetGraphic!;
-        img.Sprite = ButtonSprite.Value;
-        img.Type = ImageType.Sliced;
-        b.HighlightedColor = new Color(1.12f, 1.21f, 1.4f);
-        var menu = new SceneObject("Menu").AddComponent(new PlaceholderMenu { Sounds = sounds, button = b });
-        b.OnClick.Add(menu.StartGame);
-        return menu;
-    }
 }
 
 /// <summary>

@@ -41,6 +41,8 @@ public sealed class AudioSource : Component
     public float SpatialBlend { get; set; }
     public float MaxDistance { get; set; } = 40f;
     public bool IsPaused { get; private set; }
+    /// <summary>Music follows the music volume of the settings; every other source the effects volume.</summary>
+    public bool IsMusic { get; set; }
 
     /// <summary>Counts Play calls; the backend restarts the sound when it moves.</summary>
     public int PlayRequest { get; private set; }

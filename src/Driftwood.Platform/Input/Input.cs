@@ -13,6 +13,11 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+    // the mouse's buttons, held whenever the button is, so an action can be bound to one
+    MouseLeft, MouseRight, MouseMiddle,
+    // the first gamepad's buttons (A, B, X, Y as on an Xbox pad; the d-pad; the shoulders and the sticks' clicks)
+    PadA, PadB, PadX, PadY, PadUp, PadDown, PadLeft, PadRight,
+    PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadBack, PadStart, PadLeftStick, PadRightStick,
     Count,
 }
 
@@ -78,6 +83,7 @@ public sealed class InputState
     {
         if ((int)b is < 0 or >= 3) return;
         mouse.Set((int)b, down);
+        keys.Set((int)Key.MouseLeft + (int)b, down);
     }
 
     public void AddMouseDelta(Vector2 d) => pendingDelta += d;
@@ -205,32 +211,66 @@ public sealed class InputState
     public bool GetWorldButtonDown() => GetMouseButtonDown(MouseButton.Left) && !UiTookPointer;
 }
 
-/// <summary>Named actions and the keys bound to them; settings may replace any list.</summary>
+/// <summary>
+/// Named actions and the keys bound to them (keyboard keys, mouse buttons and gamepad buttons alike);
+/// settings may replace any list.
+/// </summary>
 public sealed class InputBindings
 {
-    private readonly Dictionary<string, Key[]> map = new(StringComparer.OrdinalIgnoreCase)
+    /// <summary>The actions of play in the order the settings list them, with the keys they start with.</summary>
+    public static IReadOnlyList<(string Action, Key[] Keys)> Defaults { get; } = new (string, Key[])[]
     {
-        ["Forward"] = new[] { Key.W, Key.Up },
-        ["Back"] = new[] { Key.S, Key.Down },
-        ["Left"] = new[] { Key.A, Key.Left },
-        ["Right"] = new[] { Key.D, Key.Right },
-        ["Jump"] = new[] { Key.Space },
-        ["Run"] = new[] { Key.LeftShift },
-        ["Context"] = new[] { Key.E },
-        ["Inventory"] = new[] { Key.Tab, Key.I },
-        ["Crafting"] = new[] { Key.C },
-        ["Map"] = new[] { Key.M },
-        ["Skills"] = new[] { Key.K },
-        ["Pause"] = new[] { Key.Escape },
-        ["Console"] = new[] { Key.Grave },
-        ["Screenshot"] = new[] { Key.F12 },
-        ["Controls"] = new[] { Key.F1 },
-        ["Status"] = new[] { Key.H },
+        ("Forward", new[] { Key.W, Key.Up }),
+        ("Back", new[] { Key.S, Key.Down }),
+        ("Left", new[] { Key.A, Key.Left }),
+        ("Right", new[] { Key.D, Key.Right }),
+        ("Jump", new[] { Key.Space, Key.PadA }),
+        ("Run", new[] { Key.LeftShift, Key.PadLeftStick }),
+        ("Context", new[] { Key.E, Key.PadX }),
+        ("Inventory", new[] { Key.Tab, Key.I, Key.PadY }),
+        ("Crafting", new[] { Key.C, Key.PadRightShoulder }),
+        ("Map", new[] { Key.M, Key.PadLeftShoulder }),
+        ("Skills", new[] { Key.K }),
+        ("Status", new[] { Key.H }),
+        // B backs out of a window, as Esc does
+        ("Pause", new[] { Key.Escape, Key.PadStart, Key.PadB }),
+        ("Controls", new[] { Key.F1 }),
+        ("Screenshot", new[] { Key.F12 }),
+        ("Console", new[] { Key.Grave }),
+        ("Skip", new[] { Key.Enter, Key.PadBack }),
     };
+
+    private readonly Dictionary<string, Key[]> map = new(StringComparer.OrdinalIgnoreCase);
+
+    public InputBindings() => ResetToDefaults();
 
     public IReadOnlyDictionary<string, Key[]> All => map;
     public Key[] Get(string action) => map.TryGetValue(action, out var k) ? k : Array.Empty<Key>();
     public void Set(string action, params Key[] keys) => map[action] = keys;
+
+    /// <summary>Every action back to the keys it started with.</summary>
+    public void ResetToDefaults()
+    {
+        map.Clear();
+        foreach (var (action, keys) in Defaults) map[action] = (Key[])keys.Clone();
+    }
+
+    /// <summary>The keys an action starts with (none for an action the game does not know).</summary>
+    public static Key[] DefaultsOf(string action)
+    {
+        foreach (var (a, keys) in Defaults)
+            if (string.Equals(a, action, StringComparison.OrdinalIgnoreCase)) return keys;
+        return Array.Empty<Key>();
+    }
+
+    /// <summary>The other actions a key is bound to as well.</summary>
+    public List<string> ActionsUsing(Key key, string? except = null)
+    {
+        var found = new List<string>();
+        foreach (var (action, keys) in map)
+            if (!string.Equals(action, except, StringComparison.OrdinalIgnoreCase) && Array.IndexOf(keys, key) >= 0) found.Add(action);
+        return found;
+    }
 
     internal bool Any(string action, Func<Key, bool> test)
     {
@@ -238,6 +278,9 @@ public sealed class InputBindings
         foreach (var k in keys) if (test(k)) return true;
         return false;
     }
+
+    public static bool IsGamepad(Key k) => k is >= Key.PadA and <= Key.PadRightStick;
+    public static bool IsMouse(Key k) => k is >= Key.MouseLeft and <= Key.MouseMiddle;
 
     public static bool TryParseKey(string name, out Key key)
     {

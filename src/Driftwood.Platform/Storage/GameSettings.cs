@@ -30,6 +30,8 @@ public sealed class GameSettings
     /// nothing kills the player. A player's choice, not part of a game, so a new game keeps it.
     /// </summary>
     public bool SurvivalNeeds { get; set; } = true;
+    /// <summary>The window covers the whole screen (F11 switches it too).</summary>
+    public bool FullScreen { get; set; }
     /// <summary>Action name → key names ("Forward": ["W", "Up"]); actions left out keep their defaults.</summary>
     public Dictionary<string, string[]> KeyBindings { get; set; } = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>
@@ -56,7 +58,7 @@ public sealed class GameSettings
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
     /// <summary>Reads the file; a missing file gives defaults, a bad one is logged and left alone.</summary>
@@ -71,7 +73,7 @@ public sealed class GameSettings
         {
             try
             {
-                s = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions) ?? throw new JsonException("the file holds null");
+                s = Read(File.ReadAllText(path), path, log);
                 s.KeyBindings = new Dictionary<string, string[]>(s.KeyBindings ?? new(), StringComparer.OrdinalIgnoreCase);
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -84,6 +86,62 @@ public sealed class GameSettings
         s.Sanitize(log);
         return s;
     }
+
+    private static readonly System.Reflection.PropertyInfo[] Settable = typeof(GameSettings).GetProperties()
+        .Where(p => p.CanWrite && p.GetCustomAttributes(typeof(JsonIgnoreAttribute), true).Length == 0
+                    && p.GetCustomAttributes(typeof(JsonExtensionDataAttribute), true).Length == 0)
+        .ToArray();
+
+    /// <summary>
+    /// The file's values one by one: a value of the wrong kind (text for a number, a number for a switch) is
+    /// told and left at its default, and the rest of the file still counts.
+    /// </summary>
+    private static GameSettings Read(string text, string path, Logger log)
+    {
+        var doc = JsonNode.Parse(text, new JsonNodeOptions { PropertyNameCaseInsensitive = true },
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc is not JsonObject obj) throw new JsonException(doc == null ? "the file holds null" : "the file does not hold an object");
+        foreach (var p in Settable)
+        {
+            var name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
+            var key = obj.Select(kv => kv.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+            if (key == null) continue;
+            var value = obj[key];
+            try
+            {
+                if (value == null) throw new JsonException("null");
+                if (p.PropertyType == typeof(Dictionary<string, string[]>) && value is JsonObject bindings)
+                {
+                    // one unreadable action's keys do not cost the player every other binding
+                    foreach (var (action, keys) in bindings.ToList())
+                    {
+                        try { if (keys == null || keys.Deserialize<string[]>(JsonOptions) == null) throw new JsonException("null"); }
+                        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
+                        {
+                            log.Warning($"Setting {name}.{action} = {Shown(keys)} is not a list of key names; {action} keeps its default keys.");
+                            bindings.Remove(action);
+                        }
+                    }
+                }
+                else value.Deserialize(p.PropertyType, JsonOptions);
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException or FormatException)
+            {
+                log.Warning($"Setting {name} = {Shown(value)} in {Path.GetFileName(path)} is not a {KindOf(p.PropertyType)}; using the default.");
+                obj.Remove(key);
+            }
+        }
+        return obj.Deserialize<GameSettings>(JsonOptions) ?? throw new JsonException("the file holds null");
+    }
+
+    private static string Shown(JsonNode? v)
+    {
+        var t = v?.ToJsonString() ?? "null";
+        return t.Length > 40 ? t[..40] + "…" : t;
+    }
+
+    private static string KindOf(Type t) =>
+        t == typeof(bool) ? "switch (true or false)" : t == typeof(string) ? "text" : t == typeof(int) || t == typeof(float) ? "number" : "list of key bindings";
 
     private static string FirstLine(string m) => m.Split('\n')[0].Trim();
 
@@ -105,15 +163,16 @@ public sealed class GameSettings
     private static int Clamp(string name, int v, int min, int max, int fallback, Logger log)
     {
         if (v >= min && v <= max) return v;
-        log.Warning($"Setting {JsonNamingPolicy.CamelCase.ConvertName(name)} = {v} is outside {min}…{max}; using {fallback}.");
+        log.Warning($"Setting {JsonNamingPolicy.CamelCase.ConvertName(name)} = {v} is outside {min}…{max}; using the default {fallback}.");
         return fallback;
     }
 
     private static float Clamp(string name, float v, float min, float max, float fallback, Logger log)
     {
         if (float.IsFinite(v) && v >= min && v <= max) return v;
-        var use = float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
-        log.Warning($"Setting {JsonNamingPolicy.CamelCase.ConvertName(name)} = {v} is outside {min}…{max}; using {use}.");
+        // a value out of all reason is not the player's wish nearly met: it goes back to the default
+        var use = fallback;
+        log.Warning($"Setting {JsonNamingPolicy.CamelCase.ConvertName(name)} = {v} is outside {min}…{max}; using the default {use}.");
         return use;
     }
 

@@ -11,7 +11,7 @@ internal interface IUiLayoutHook
 /// <summary>A control that can be switched off and tints its graphic by state.</summary>
 public abstract class UiSelectable : Behaviour
 {
-    private bool hovered, pressed;
+    private bool hovered, pressed, focusedByPad;
 
     public bool Interactable { get; set; } = true;
     /// <summary>The graphic tinted by state; the object's own graphic when not set.</summary>
@@ -23,6 +23,8 @@ public abstract class UiSelectable : Behaviour
 
     public bool IsHovered => hovered;
     public bool IsPressed => pressed;
+    /// <summary>The gamepad's focus is on it (<see cref="UiSystem.Focused"/>); it shows lit as under the pointer.</summary>
+    public bool IsFocused => focusedByPad;
 
     /// <summary>Interactable itself and not switched off by a canvas group above it.</summary>
     public bool IsInteractable()
@@ -43,11 +45,12 @@ public abstract class UiSelectable : Behaviour
         var g = TargetGraphic ?? Object.GetComponent<UiGraphic>();
         if (g == null) return;
         bool on = Interactable && groupsInteractable;
-        g.StateTint = !on ? DisabledColor : pressed ? PressedColor : hovered ? HighlightedColor : NormalColor;
+        g.StateTint = !on ? DisabledColor : pressed ? PressedColor : hovered || focusedByPad ? HighlightedColor : NormalColor;
     }
 
     internal void SetHover(bool v) => hovered = v;
     internal void SetPressed(bool v) => pressed = v;
+    internal void SetFocus(bool v) => focusedByPad = v;
 
     protected internal override void OnDisable() { hovered = false; pressed = false; }
 }
@@ -85,6 +88,48 @@ public sealed class UiButton : UiSelectable, IPointerEnterHandler, IPointerExitH
         UiSystem.Of(Object.Runtime).NotifyButtonClicked(this);
         OnClick.Invoke();
     }
+}
+
+/// <summary>A switch: a click turns it on or off; <see cref="Checkmark"/> shows while it is on.</summary>
+public sealed class UiToggle : UiSelectable, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private bool isOn;
+
+    public UiGraphic? Checkmark { get; set; }
+    public UiEvent<bool> OnValueChanged { get; } = new();
+
+    public bool IsOn
+    {
+        get => isOn;
+        set => Set(value, notify: true);
+    }
+
+    public void SetIsOnWithoutNotify(bool v) => Set(v, notify: false);
+
+    public void Toggle()
+    {
+        if (IsInteractable()) IsOn = !isOn;
+    }
+
+    private void Set(bool v, bool notify)
+    {
+        if (Checkmark is { IsAlive: true } c) c.Enabled = v;
+        if (v == isOn) return;
+        isOn = v;
+        if (notify) OnValueChanged.Invoke(v);
+    }
+
+    public void OnPointerEnter(PointerEventData e) => SetHover(true);
+    public void OnPointerExit(PointerEventData e) => SetHover(false);
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (IsInteractable()) SetPressed(true);
+    }
+
+    public void OnPointerUp(PointerEventData e) => SetPressed(false);
+
+    public void OnPointerClick(PointerEventData e) => Toggle();
 }
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -54,7 +54,12 @@ public sealed partial class UiSystem
     {
         this.rt = rt;
         FontMetrics = DefaultFontMetrics;
-        rt.AfterInput += static r => Of(r).ProcessPointer();
+        rt.AfterInput += static r =>
+        {
+            var ui = Of(r);
+            ui.ProcessPointer();
+            ui.ProcessNavigation();
+        };
     }
 
     public static UiSystem Of(GameRuntime rt) => rt.Services.GetOrAdd(rt, static r => new UiSystem(r));

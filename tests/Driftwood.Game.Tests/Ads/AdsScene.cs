@@ -59,9 +59,11 @@ internal sealed class AdsScene : TestHost, IDisposable
     /// <summary>The menu's start button, clicked, and the island loaded.</summary>
     public void StartFromMenu()
     {
-        Tap(PlaceholderMenu.ButtonName);
+        Tap(MenuManager.StartButtonName);
         RunUntil(() => Scene == IslandScene.Name && Gm != null, 5f);
         Step();
+        // a player who skips the opening: no tutorial pauses the long play these tests make
+        IntroPages.SkipOpening(Rt);
     }
 
     /// <summary>Plays on, closing each full-window ad with its close control a second after it opened.</summary>

@@ -32,14 +32,22 @@ public class GameFlowTests
     }
 
     [Theory]
-    [InlineData(0.05f, 0.5f)]
-    [InlineData(0.6f, 1f)]
-    public void Resuming_when_not_paused_raises_the_footsteps_but_never_past_full(float before, float after)
+    [InlineData(0.05f)]
+    [InlineData(0.6f)]
+    public void Resuming_when_not_paused_does_nothing_to_the_footsteps_or_the_time_scale(float volume)
     {
         using var play = new PlayScene();
-        play.Gm.soundStep!.Volume = before;
+        play.Gm.soundStep!.Volume = volume;
+        Time.TimeScale = 0.01f; // a rough sleep's slow world is not a pause
         play.Gm.SetPause(false);
-        Assert.Equal(after, play.Gm.soundStep.Volume, 4);
+        Assert.Equal(volume, play.Gm.soundStep.Volume, 4);
+        Assert.Equal(0.01f, Time.TimeScale, 4);
+
+        Time.TimeScale = 1f;
+        play.Gm.SetPause(true);
+        play.Gm.SetPause(false);
+        play.Gm.SetPause(false);
+        Assert.Equal(volume, play.Gm.soundStep.Volume, 4);
     }
 
     [Fact]
@@ -179,7 +187,7 @@ public class GameFlowTests
     [Fact]
     public void The_tutorial_opens_once_per_save_and_pauses_while_it_shows()
     {
-        using var play = new PlayScene();
+        using var play = new PlayScene(opening: true);
         var window = play.Gm.tutor = new SceneObject("Tutor");
         window.SetActive(false);
 

@@ -20,12 +20,19 @@ internal sealed class PlayScene : IDisposable
     private readonly bool ownsFolder;
     private DataFolders folders = null!;
 
-    public PlayScene(Action<PrefsData>? beforeStart = null, string? dataDir = null, int seed = 11)
+    /// <param name="opening">
+    /// Play the opening as a new player gets it (the intro pages, then the tutorial on a first run). Without it
+    /// the scene starts past the opening, as a player who skips it, so play is not paused by the tutorial.
+    /// </param>
+    public PlayScene(Action<PrefsData>? beforeStart = null, string? dataDir = null, int seed = 11, bool opening = false)
     {
         Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "driftwood-play-" + Guid.NewGuid().ToString("N"));
         ownsFolder = dataDir == null;
+        this.opening = opening;
         Start(beforeStart, seed);
     }
+
+    private readonly bool opening;
 
     public string Dir { get; }
     /// <summary>The host the game runs on now; a restart replaces it.</summary>
@@ -52,6 +59,7 @@ internal sealed class PlayScene : IDisposable
         beforeStart?.Invoke(Rt.Prefs);
         GameSetup.StartIn(Rt, "game");
         Step(2);
+        if (!opening) Scenes.IntroPages.SkipOpening(Rt);
     }
 
     /// <summary>Quits (the store is written as on a real exit) and starts again on the same data folder.</summary>

@@ -9,12 +9,15 @@ namespace Driftwood.Game.Tests.Controller;
 public class SurvivalNeedsTests
 {
     private static PlayerData Pd(PlayScene play) => play.Gm.playerData!;
+
+    /// <summary>A player who has read the tutorial once: minutes of play go on with no window stopping them.</summary>
+    private static PlayScene SeenTutorial() => new(p => p.SetString(GameController.TutorKey, "true"));
     private static SurvivalNeeds Needs(PlayScene play) => play.Player.Object.GetComponent<SurvivalNeeds>()!;
 
     [Fact]
     public void Ten_minutes_without_food_drain_satiety_and_water_at_their_rates_and_then_the_empty_stomach_costs_health()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         Needs(play).isNight = () => false;
         pd.healthCurrent = 90;
@@ -37,7 +40,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void Running_spends_energy_until_none_is_left_then_the_player_walks_until_some_has_come_back()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         var fps = play.Rt.Instance<FirstPersonController>()!;
         pd.energyCurrent = 12;
@@ -66,7 +69,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void Energy_comes_back_at_its_rate_up_to_the_ceiling_it_has_now_and_no_further()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         pd.energyCurrent = 20;
         pd.maxEnergyCurrent = 70;
@@ -80,7 +83,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void Eating_a_banana_adds_its_amounts_and_each_value_stops_at_its_maximum()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         var banana = (FoodStats)play.Items.GetStats(ItemType.Banana);
         play.Gm.LootTheItem(ItemType.Banana, 2, hidden: true);
@@ -102,7 +105,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void Fresh_water_is_drunk_like_a_food_and_quenches_thirst()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         var water = Assert.IsType<FoodStats>(play.Items.GetStats(ItemType.Water));
         Assert.Equal(ItemUsingType.Eat, water.usingType);
@@ -122,7 +125,7 @@ public class SurvivalNeedsTests
     [InlineData("area", 30f, 90f)]
     public void Warmth_follows_the_day_the_night_the_rain_and_the_warm_areas(string where, float start, float goal)
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         var needs = Needs(play);
         needs.isNight = () => where == "night";
@@ -149,7 +152,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void Frozen_through_the_cold_costs_half_a_health_a_second()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         Needs(play).isNight = () => true;
         pd.warm2Current = 0;
@@ -163,7 +166,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void By_a_lit_campfire_the_player_warms_toward_the_fires_warmth_and_cools_again_away_from_it()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         Needs(play).isNight = () => true;
         Needs(play).isRaining = () => false;
@@ -190,7 +193,7 @@ public class SurvivalNeedsTests
     [InlineData(0.9, true)]
     public void The_clock_says_night_in_its_dark_part(double timeOfDay, bool night)
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         play.Gm.daynight!.SetTimeOfDay((float)timeOfDay);
         Assert.Equal(night, SurvivalNeeds.NightAt(play.Gm.daynight));
     }
@@ -207,7 +210,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void Starving_to_death_dies_once_stops_the_world_and_shows_the_game_over_window_that_Esc_cannot_leave()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         var pd = Pd(play);
         var over = play.Rt.Instance<GameOverWindow>()!;
         play.Run(1);
@@ -246,7 +249,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void Back_to_the_last_save_reloads_the_island_at_full_speed_with_what_was_saved()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         play.Gm.LootTheItem(ItemType.Wood, 5, hidden: true);
         play.Gm.saver!.SaveAll();
         play.Gm.LootTheItem(ItemType.Stone, 7, hidden: true); // after the save: lost with the death
@@ -270,7 +273,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void A_new_game_from_the_game_over_window_asks_then_starts_afresh()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         play.Gm.LootTheItem(ItemType.Wood, 5, hidden: true);
         play.Gm.saver!.SaveAll();
         StarveToDeath(play);
@@ -290,7 +293,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void With_survival_needs_switched_off_nothing_drains_food_does_nothing_and_nobody_dies()
     {
-        using var play = new PlayScene(_ => GameRuntime.Current.Services.Set(new GameSettings { SurvivalNeeds = false }));
+        using var play = new PlayScene(p => { GameRuntime.Current.Services.Set(new GameSettings { SurvivalNeeds = false }); p.SetString(GameController.TutorKey, "true"); });
         var pd = Pd(play);
         pd.fulnessCurrent = 0; // an empty stomach would kill within 100 s
         pd.warm2Current = 0;
@@ -326,7 +329,7 @@ public class SurvivalNeedsTests
     [Fact]
     public void The_state_dump_shows_every_value_beside_its_maximum_and_the_game_state()
     {
-        using var play = new PlayScene();
+        using var play = SeenTutorial();
         Pd(play).waterCurrent = 42.5f;
         var dump = StateDump.Build(play.Rt);
         var player = dump["player"]!;

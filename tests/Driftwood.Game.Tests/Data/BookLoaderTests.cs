@@ -128,7 +128,7 @@ public class BookLoaderTests
         g.Load("menu");
 
         Assert.Same(first, Assert.Single(g.Rt.FindObjectsOfType<EXLLoader>(includeInactive: true)));
-        var button = g.Rt.FindObject(Scenes.PlaceholderMenu.ButtonName)!.GetComponent<UiButton>()!;
+        var button = g.Rt.FindObject(Core.MenuManager.StartButtonName)!.GetComponent<UiButton>()!;
         Assert.Same(button, first.startGame);
         Assert.True(button.Interactable);
         Assert.Equal(2, first.ReadsDone); // the menu's second visit reads nothing again

@@ -102,7 +102,9 @@ public class FrameAllocationTests
     [InlineData(State.AmongCreatures)]
     public void A_frame_of_play_allocates_nothing_after_warm_up(State state)
     {
-        using var play = new PlayScene();
+        // play as it goes on after the opening: the tutorial read once, the intro pages skipped
+        using var play = new PlayScene(p => p.SetString(GameController.TutorKey, "true"));
+        for (int page = 0; page < Scenes.IntroPages.Pages.Length; page++) play.Press(Key.Enter);
         var eachFrame = Enter(play, state);
         // warm-up: the first footstep of each kind, the first layout of a text and such are made once
         for (int i = 0; i < Warmup; i++) { eachFrame(); play.Step(); UiSystem.Of(play.Rt).BuildDrawList(); }

@@ -258,7 +258,8 @@ public class SleepRainFireTests
     [Fact]
     public void A_shower_greys_the_island_and_the_sky_clears_after_it()
     {
-        using var play = new PlayScene();
+        // half a minute of play: a player who has read the tutorial before
+        using var play = new PlayScene(p => p.SetString(Core.GameController.TutorKey, "true"));
         var rs = play.Rt.RenderSettings;
         play.TestHost.Command("time-of-day", "0.5");
         play.Gm.daynight!.speed = 0;

@@ -30,10 +30,10 @@ public class PlayerWalkthroughTests
             GameSetup.Configure(host.Rt);
             GameSetup.StartIn(host.Rt, null);
             host.Step(2);
-            Assert.Equal(PlaceholderScenes.Menu, host.Rt.Scenes.ActiveScene?.Name);
+            Assert.Equal(MenuScene.Name, host.Rt.Scenes.ActiveScene?.Name);
             Assert.NotNull(SoundManager.Instance);
 
-            host.Click(host.WindowPointOf(host.Rt.FindObject(PlaceholderMenu.ButtonName)!));
+            host.Click(host.WindowPointOf(host.Rt.FindObject(MenuManager.StartButtonName)!));
             host.Step(3);
 
             Assert.Equal(1, PlayedSounds.For(host.Rt).Of(SoundManager.ClickName));
