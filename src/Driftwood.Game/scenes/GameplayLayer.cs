@@ -108,6 +108,7 @@ public sealed class GameplayLayer
         CreatureSetup.FillTemplates(gm, content.Creatures, SoundList.For(rt), rt.FindObjectOfType<ItemsSetup>(true));
         root.AddComponent(gm);
         layer.Controller = gm;
+        EquipmentPanel.Build(layer.Inventory, gm);
         SurvivalHud.Build(rt, layer.Inventory.Hud, data, gm);
 
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
@@ -198,6 +199,7 @@ public sealed class GameplayLayer
                 }
                 : null);
         rt.Automation.AddDumpSection("backpack", r => Counts(r.Instance<InventoryBackpack>()));
+        ClothesDump.Register(rt);
         // the open box's contents; empty while no box is open
         rt.Automation.AddDumpSection("box", r => Counts(r.Instance<BoxPack>()));
         rt.Automation.AddDumpSection("chests", r =>
