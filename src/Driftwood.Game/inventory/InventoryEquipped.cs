@@ -6,8 +6,8 @@ namespace Driftwood.Game.Inventory;
 
 /// <summary>
 /// The equipped-item panel: at most one entry of each item class, taken from the backpack by dragging. A
-/// new entry of a class takes the place of the one held; the entry itself moves, it is not copied. Dropping
-/// an entry here also puts its kind in the player's hand.
+/// new entry of a class takes the place of the one held, which goes back into the backpack; the entry
+/// itself moves, it is not copied. Dropping an entry here also puts its kind in the player's hand.
 /// </summary>
 public sealed class InventoryEquipped : InventoryPanel, IEquippedItems
 {
@@ -19,7 +19,14 @@ public sealed class InventoryEquipped : InventoryPanel, IEquippedItems
         if (incomingItem.usingType != ItemUsingType.Equip || incomingItem.parentInventory is not InventoryBackpack backpack) return;
         var cls = incomingItem.itemStats.itemClass;
         foreach (var held in itemsDictionary.Values.ToArray())
-            if (held.itemStats?.itemClass == cls) RemoveEntry(held);
+        {
+            if (held.itemStats?.itemClass != cls) continue;
+            // the entry it replaces goes back where it came from: the player's units are never dropped
+            int units = held.count;
+            var kind = held.type;
+            RemoveEntry(held);
+            if (units > 0) backpack.UpdateItemCount(kind, units);
+        }
         backpack.itemsDictionary.Remove(incomingItem.type);
         AddItemButton(incomingItem);
         // the entry's cells come along into this panel's container
