@@ -90,8 +90,17 @@ public class ClothController : Behaviour
 
     public void UpdateArmor()
     {
-        if (armorStats != null) armorStats.Text = ArmorPercent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (armorStats == null) return;
+        int percent = ArmorPercent;
+        // a bite on bare skin changes nothing here, and writes (allocates) nothing
+        if (percent == shownPercent && armorStats == shownOn) return;
+        shownPercent = percent;
+        shownOn = armorStats;
+        armorStats.Text = percent.ToString(CultureInfo.InvariantCulture) + "%";
     }
+
+    private int shownPercent = int.MinValue;
+    private UiText? shownOn;
 
     private void UpdateResistance()
     {

@@ -42,22 +42,51 @@ public class InventoryStats : Behaviour
     {
         var pd = Object.Runtime.Instance<PlayerData>();
         if (pd == null) return;
-        Fill(Health, pd.healthCurrent, pd.healthMax);
-        Fill(Energy, pd.energyCurrent, pd.energyMax);
-        Fill(Food, pd.fulnessCurrent, pd.fulnessMax);
-        Fill(Oxygen, pd.oxygenCurrent, pd.oxygenMax);
-        if (Gold != null) Gold.Text = pd.scores.ToString(CultureInfo.InvariantCulture);
+        Fill(0, Health, pd.healthCurrent, pd.healthMax);
+        Fill(1, Energy, pd.energyCurrent, pd.energyMax);
+        Fill(2, Food, pd.fulnessCurrent, pd.fulnessMax);
+        Fill(3, Oxygen, pd.oxygenCurrent, pd.oxygenMax);
+        if (Gold != null && (shownGold != pd.scores || Gold.Text.Length == 0))
+        {
+            shownGold = pd.scores;
+            Gold.Text = pd.scores.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>"84/100": the current value cut to a whole number over the maximum in its shortest form.</summary>
     public static string Pair(float current, float max)
     {
-        long whole = float.IsFinite(current) ? (long)Math.Clamp((double)current, -1e15, 1e15) : 0;
-        return whole.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+        return Whole(current).ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void Fill(UiText? label, float current, float max)
+    // what each label shows now: a refresh that finds the same numbers writes (and allocates) nothing
+    private readonly (long current, float max)[] shown = new (long, float)[4];
+    private int shownGold = int.MinValue;
+
+    private void Fill(int i, UiText? label, float current, float max)
     {
-        if (label != null) label.Text = Pair(current, max);
+        if (label == null) return;
+        long whole = Whole(current);
+        if (shown[i] == (whole, max) && label.Text.Length > 0) return;
+        shown[i] = (whole, max);
+        label.Text = CachedPair(whole, max) ?? Pair(current, max);
     }
+
+    // every "n/max" of a whole maximum made at once, so a number ticking down while the window is open
+    // allocates nothing; shared by all games of the process, the strings never change
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string[]> pairs = new();
+
+    private static string? CachedPair(long whole, float max)
+    {
+        if (max != MathF.Floor(max) || max < 1 || max > 10000 || whole < 0 || whole > max) return null;
+        var all = pairs.GetOrAdd((int)max, static m =>
+        {
+            var a = new string[m + 1];
+            for (int v = 0; v <= m; v++) a[v] = Pair(v, m);
+            return a;
+        });
+        return all[whole];
+    }
+
+    private static long Whole(float v) => float.IsFinite(v) ? (long)Math.Clamp((double)v, -1e15, 1e15) : 0;
 }
