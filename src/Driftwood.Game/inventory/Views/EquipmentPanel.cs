@@ -40,8 +40,8 @@ public static class EquipmentPanel
     public static SceneObject Build(InventoryUi ui, GameController gm)
     {
         var window = ui.BackpackWindow;
-        float gap = 16;
-        float x = -(InventoryUi.BackpackColumns * (InventoryUi.CellSize + InventoryUi.CellSpacing) - InventoryUi.CellSpacing + 60) / 2 - gap - Width / 2;
+        // left of the backpack frame, a gap between them
+        float x = -(InventoryUi.BackpackColumns * (InventoryUi.CellSize + InventoryUi.CellSpacing) - InventoryUi.CellSpacing + 60) / 2 - 16 - Width / 2;
         float y0 = InventoryUi.FrameLift + InventoryUi.FrameHeight / 2 - Height / 2;
         var frame = WindowLook.Panel(window, FrameName, new(0.5f), new(x, y0), new(Width, Height)).Object;
         Label(frame, "EquipmentTitle", "<b>Clothes</b>", new(0, -20), new(Width - 40, 64), 44, InventoryUi.Ink, TextAnchor.MiddleCenter);
@@ -83,14 +83,13 @@ public static class EquipmentPanel
         // the equipped-item panel takes entries dragged out of the backpack; it draws nothing of its own
         var equipped = UiFactory.Rect(frame, "EquippedItems", new(0.5f, 0), Vector2.Zero, new(Width - 40, 0));
         var container = UiFactory.Rect(equipped.Object, "EquippedContainer", new(0.5f), Vector2.Zero, Vector2.Zero);
-        var panel = equipped.Object.AddComponent(new InventoryEquipped
+        equipped.Object.AddComponent(new InventoryEquipped
         {
             itemContainer = container.Object,
             entryTemplate = ui.Backpack.entryTemplate,
             cellTemplate = ui.Backpack.cellTemplate,
             cellName = "EquippedCell",
         });
-        _ = panel;
         return frame;
     }
 
