@@ -3,7 +3,7 @@ using Driftwood.Platform;
 
 namespace Driftwood.Game.Core;
 
-/// <summary>The player struck by something of the world (a creature's bite).</summary>
+/// <summary>The player struck by something of the world (a creature's bite, a harmful zone, water in the lungs).</summary>
 public partial class PlayerController
 {
     /// <summary>How red the view goes at the start of a hurt; the red fades out in that many seconds.</summary>
@@ -19,8 +19,11 @@ public partial class PlayerController
         if (IsDead || !float.IsFinite(damage) || damage <= 0) return 0f;
         var gm = GameController.InstanceOrNull;
         var data = playerData ?? gm?.playerData;
-        float resistance = gm?.clothController?.GetFullResistance() ?? 0f;
+        var clothes = gm?.clothController;
+        float resistance = clothes?.GetFullResistance() ?? 0f;
         float lost = damage * (1f - resistance);
+        // the clothes take their share of the blow and wear for it
+        clothes?.Hit();
         GetHit(lost);
         gm?.simpleFader?.GetComponent<SimpleFader>()?.StartFade(Color.Red, HurtFlashAlpha, 1f);
         if (data == null) return 0f;

@@ -131,7 +131,7 @@ public sealed class InventoryItemPart : InventoryItem
         ItemClick();
     }
 
-    /// <summary>The tap: foods, usable things and tools go to the hand; box cells move between box and backpack.</summary>
+    /// <summary>The tap: foods, usable things and tools go to the hand, clothes are put on; box cells move between box and backpack.</summary>
     public void ItemClick()
     {
         switch (usingType)
@@ -141,6 +141,7 @@ public sealed class InventoryItemPart : InventoryItem
             case ItemUsingType.Equip: Equip(); break;
             case ItemUsingType.Poot: Poot(); break;
             case ItemUsingType.Loot: Loot(); break;
+            case ItemUsingType.Wear: Wear(); break;
         }
     }
 

@@ -133,9 +133,10 @@ public sealed class ItemCatalogue
         c.AddWarm = r.Int("AddWarm", 0);
         c.BagSlotAdd = r.Int("BagSlotAdd", 0, min: 0);
         c.WarmCoaf = r.Float("WarmCoaf", 0f);
-        c.warmResistance = r.Float("warmResistance", 0f);
-        c.coldResistance = r.Float("coldResistance", 0f);
-        c.damageResistance = r.Float("damageResistance", 0f);
+        // resistances are shares of a whole: 0.15 is 15 %, and a piece over 1 would make its wearer unhurtable
+        c.warmResistance = r.Float("warmResistance", 0f, 0f, 1f);
+        c.coldResistance = r.Float("coldResistance", 0f, 0f, 1f);
+        c.damageResistance = r.Float("damageResistance", 0f, 0f, 1f);
         // The durability bar divides by it: a piece must start with something to lose.
         c.DurabilityMax = r.Float("DurabilityMax");
         if (r.Has("DurabilityMax") && c.DurabilityMax <= 0) r.Problem("DurabilityMax", $"must be above 0, got {c.DurabilityMax}");

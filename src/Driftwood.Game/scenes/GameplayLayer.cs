@@ -115,6 +115,7 @@ public sealed class GameplayLayer
             gm.hands.Add(Art.FirstPersonHands.Attach(heldView, Art.Characters.SkinMaterial(DropDownMenu.DefaultSkin)));
             root.AddComponent(new PlayerHands { gm = gm });
         }
+        EquipmentPanel.Build(layer.Inventory, gm);
         SurvivalHud.Build(rt, layer.Inventory.Hud, data, gm);
 
         layer.LootButton = BuildLootButton(gm, layer.Inventory);
@@ -206,6 +207,7 @@ public sealed class GameplayLayer
                 }
                 : null);
         rt.Automation.AddDumpSection("backpack", r => Counts(r.Instance<InventoryBackpack>()));
+        ClothesDump.Register(rt);
         // the open box's contents; empty while no box is open
         rt.Automation.AddDumpSection("box", r => Counts(r.Instance<BoxPack>()));
         rt.Automation.AddDumpSection("chests", r =>

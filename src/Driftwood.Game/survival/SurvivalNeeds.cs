@@ -50,6 +50,7 @@ public sealed class SurvivalNeeds : Behaviour
 
     // the warm areas the player stands in, by their warmth; entered and left, never touched per frame
     private readonly List<float> warmAreas = new(4);
+    private Inventory.ClothController? clothes;
 
     /// <summary>Whether the player's settings let hunger, thirst, cold and death run (on when there are none).</summary>
     public static bool SwitchedOn(GameRuntime rt) => rt.Services.Get<GameSettings>()?.SurvivalNeeds ?? true;
@@ -79,6 +80,9 @@ public sealed class SurvivalNeeds : Behaviour
         if (dt <= 0) return;
 
         var (target, rate) = WarmthGoal();
+        // what the player wears keeps some warmth in, whatever the weather or the fire give
+        clothes ??= Object.Runtime.Instance<Inventory.ClothController>();
+        if (clothes != null) target = MathF.Min(target + clothes.warmFromClothes, pd.warm2Max);
         fps ??= Object.GetComponent<FirstPersonController>() ?? Object.Runtime.Instance<FirstPersonController>();
         string? dying = Step(pd, dt, target, rate, running: fps is { IsRunning: true });
         // out of breath: no running until some energy has come back

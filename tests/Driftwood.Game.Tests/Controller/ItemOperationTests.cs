@@ -132,7 +132,7 @@ public class ItemOperationTests
         var gm = play.Gm;
         gm.LootTheItem(first, 1, hidden: true);
         gm.LootTheItem(second, 1, hidden: true);
-        var bagImage = new SceneObject("BagSlot").AddComponent(new ArmoryItemSprite { image = new SceneObject("BagIcon").AddComponent<UiImage>() });
+        var bagImage = new SceneObject("BagSlot").AddComponent(new ArmoryItemSprite { slot = Slot.bag, image = new SceneObject("BagIcon").AddComponent<UiImage>() });
         gm.Bag = bagImage;
 
         gm.Wear(first);

@@ -12,7 +12,7 @@ public class CellTests
     [InlineData(ItemUsingType.Eat, "Equip Berries", "Eat Berries")]
     [InlineData(ItemUsingType.Use, "Equip Berries", "CreateItem Berries")]
     [InlineData(ItemUsingType.Equip, "Equip Berries", "Equip Berries")]
-    [InlineData(ItemUsingType.Wear, "", "Wear Berries")]
+    [InlineData(ItemUsingType.Wear, "Wear Berries", "Wear Berries")]   // a tap on a piece of clothing puts it on
     [InlineData(ItemUsingType.PlayPhrase, "", "")]
     [InlineData(ItemUsingType.None, "", "")]
     [InlineData(ItemUsingType.NotSet, "", "")]

@@ -199,10 +199,10 @@ public class ItemDragTests
         s.Click(s.WindowPointOf(Cell(s.Backpack, ItemType.Banana)), MouseButton.Right);
         s.Click(s.WindowPointOf(Cell(s.Backpack, ItemType.SmallBag)), MouseButton.Right);
         s.Click(10, 10, MouseButton.Right);
-        // a left click on the bag only takes handy kinds in hand: nothing
+        // a left click on a piece to wear puts it on too, as the tap does
         s.Click(s.WindowPointOf(Cell(s.Backpack, ItemType.SmallBag)));
 
-        Assert.Equal(new[] { "Eat Banana", "Wear SmallBag" }, s.Host!.calls);
+        Assert.Equal(new[] { "Eat Banana", "Wear SmallBag", "Wear SmallBag" }, s.Host!.calls);
     }
 }
 

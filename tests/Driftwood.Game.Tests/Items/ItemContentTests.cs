@@ -158,7 +158,7 @@ public class ItemContentTests
         var json = File(
             """{"type": "BFloor", "itemName": "Wooden floor", "itemClass": "Others", "Grade": "None", "usingType": "Use", "buildMode": "Normal", "objectTemplate": "BFloor", "inventoryItemSprite": "BFloor"}""",
             foods: """{"type": "Banana", "itemName": "Banana", "itemClass": "Food", "Grade": "Low", "usingType": "Eat", "fulnessAmount": 15, "waterAmount": 3, "inventoryItemSprite": "Banana"}""",
-            clothes: """{"type": "BigBag", "itemName": "Big backpack", "itemClass": "Clothes", "Grade": "Rare", "usingType": "Wear", "countInStack": 1, "showCount": false, "BagSlotAdd": 20, "DurabilityMax": 500, "coldResistance": 2.5, "slot": "bag", "inventoryItemSprite": "BigBag"}""");
+            clothes: """{"type": "BigBag", "itemName": "Big backpack", "itemClass": "Clothes", "Grade": "Rare", "usingType": "Wear", "countInStack": 1, "showCount": false, "BagSlotAdd": 20, "DurabilityMax": 500, "coldResistance": 0.25, "slot": "bag", "inventoryItemSprite": "BigBag"}""");
         var cat = ItemCatalogue.Parse(json, new PlaceholderItemArt());
 
         var floor = cat.Others[1];
@@ -166,7 +166,7 @@ public class ItemContentTests
         var banana = Assert.Single(cat.Foods);
         Assert.Equal((0, 15, 3), (banana.healingAmount, banana.fulnessAmount, banana.waterAmount));
         var bag = Assert.Single(cat.Clothes);
-        Assert.Equal((20, 500f, 2.5f, Slot.bag, false), (bag.BagSlotAdd, bag.DurabilityMax, bag.coldResistance, bag.slot, bag.showCount));
+        Assert.Equal((20, 500f, 0.25f, Slot.bag, false), (bag.BagSlotAdd, bag.DurabilityMax, bag.coldResistance, bag.slot, bag.showCount));
         Assert.Null(cat.Others[0].objectTemplate);
     }
 

@@ -91,8 +91,10 @@ public sealed class ItemTooltip : Behaviour
             sb.Append($"\nDurability {MathF.Ceiling(d):0} / {dMax:0}").Append(enchanted ? "  (enchanted)" : "");
         else if (stats is ClothesStats clothes)
         {
-            if (host != null && host.TryGetCloth(cell.type, out var c, out var cMax)) sb.Append($"\nDurability {MathF.Ceiling(c):0} / {cMax:0}");
-            else if (clothes.DurabilityMax > 0) sb.Append($"\nDurability {clothes.DurabilityMax:0}");
+            // a piece's durability is counted in hundredths: a hit at Clothier 0 takes 5 of them
+            if (host != null && host.TryGetCloth(cell.type, out var c, out var cMax)) sb.Append($"\nDurability {MathF.Ceiling(c * 100 - 0.001f):0} / {MathF.Round(cMax * 100):0}");
+            else if (clothes.DurabilityMax > 0) sb.Append($"\nDurability {MathF.Round(clothes.DurabilityMax * 100):0}");
+            if (clothes.damageResistance > 0) sb.Append($"\nArmour {MathF.Floor(clothes.damageResistance * 100 + 0.001f):0}%");
         }
         if (stats is FoodStats food)
         {
