@@ -43,9 +43,10 @@ public static class IslandScene
         AddCrate(terrain, beach + fwd * 9.5f + seaward * 3.6f, 0.95f, -12f);
         var under = AddCrate(terrain, beach + fwd * 11f + seaward * 4.8f, 1.15f, 18f);
         AddCrate(terrain, under + new Vector3(0.1f, 1.15f / 2f + 0.7f / 2f, -0.05f), 0.7f, 40f, onTop: true);
-        GameplayLayer.Build(rt, player);
+        var layer = GameplayLayer.Build(rt, player);
         Market.MarketContainer.AddTo();
         IslandLook.Add(rt);
+        Swimming.WaterSetup.Build(rt, player, layer.Inventory.Hud, GameplayLayer.LootButtonName);
     }
 
     private static void SetLook(GameRuntime rt)

@@ -216,6 +216,7 @@ public sealed class InputBindings
         ["Right"] = new[] { Key.D, Key.Right },
         ["Jump"] = new[] { Key.Space },
         ["Run"] = new[] { Key.LeftShift },
+        ["Dive"] = new[] { Key.LeftControl },
         ["Context"] = new[] { Key.E },
         ["Inventory"] = new[] { Key.Tab, Key.I },
         ["Crafting"] = new[] { Key.C },
