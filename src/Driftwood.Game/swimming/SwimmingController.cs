@@ -44,7 +44,7 @@ public sealed class SwimmingController : Behaviour
     private FirstPersonController? fps;
     // the water volumes and solid water the player is in now; a handful at most
     private readonly List<Collider> waters = new(4);
-    private bool slowApplied;
+    private bool slowApplied, diveSent;
 
     /// <summary>The number of water volumes the player is in now.</summary>
     public int WaterCount => waters.Count;
@@ -131,7 +131,9 @@ public sealed class SwimmingController : Behaviour
             if (!w.IsAlive || !w.Enabled || !w.Object.ActiveInHierarchy) waters.RemoveAt(i);
         }
         if (inWater && waters.Count == 0) OutOfWater();
-        if (fps != null) fps.DiveHeld = isSwimming && (Input.GetButton(DiveAction) || diveButtonHeld);
+        // written only when it changes, so the controller's own dive switch stays free for anything else that drives it
+        bool dive = isSwimming && (Input.GetButton(DiveAction) || diveButtonHeld);
+        if (fps != null && dive != diveSent) fps.DiveHeld = diveSent = dive;
         if (!inWater || playerTrf == null) return;
         float feet = Feet;
         SetStates(feet < _waterY - slowingDeepness, feet < _waterY - swimmingDeepness, feet < _waterY - divingDeepness);
@@ -179,6 +181,6 @@ public sealed class SwimmingController : Behaviour
 
     protected override void OnDisable()
     {
-        if (fps != null) fps.DiveHeld = false;
+        if (fps != null && diveSent) fps.DiveHeld = diveSent = false;
     }
 }

@@ -30,11 +30,14 @@ public sealed class WaterFX : Behaviour
     public RigidBody? rb;
     /// <summary>A one-second cycle: exactly 0 about once a second.</summary>
     public float th;
+    /// <summary>The player's breath, when it has one: while it drowns, the spent energy does not flash as well.</summary>
+    public Breath? breath;
 
     protected override void OnCreate()
     {
         pd ??= Object.Runtime.FindObject(GameplayLayer.ControllerName)?.GetComponent<PlayerData>();
         rb ??= Object.Runtime.FindObject(IslandPlayer.PlayerName)?.GetComponent<RigidBody>();
+        breath ??= Object.GetComponent<Breath>();
     }
 
     protected override void OnUpdate()
@@ -51,7 +54,8 @@ public sealed class WaterFX : Behaviour
                 // spent: nothing was left to drain this frame (the rest of the body may give a little back meanwhile)
                 bool spent = pd.energyCurrent <= drain;
                 pd.energyCurrent = Math.Max(0f, pd.energyCurrent - drain);
-                if (spent && th == 0f) Hurt();
+                // drowning hurts on its own, once a second; spent strength adds no second flash to it
+                if (spent && th == 0f && breath is not { IsDrowning: true }) Hurt();
             }
             if (sndWaterFX != null && sndWaterFX.Volume == 0f) sndWaterFX.Volume = 1f;
             if (sndSteps != null && sndSteps.Volume == 1f) sndSteps.Volume = 0f;
@@ -65,7 +69,7 @@ public sealed class WaterFX : Behaviour
 
     private void Hurt()
     {
-        GameController.InstanceOrNull?.simpleFader?.GetComponent<SimpleFader>()?.StartFade(Color.Red, 1f, 1f);
+        GameController.InstanceOrNull?.simpleFader?.GetComponent<SimpleFader>()?.StartFade(Color.Red, PlayerController.HurtFlashAlpha, 1f);
         if (sndDamage != null)
         {
             sndDamage.Play();

@@ -56,8 +56,10 @@ public static class WaterSetup
             if (data != null) data.underwaterCamera = under;
         }
 
+        var breath = player.AddComponent(new Breath { pd = data, underwater = under });
         player.AddComponent(new WaterFX
         {
+            breath = breath,
             tr = eye?.Transform,
             pd = data,
             rb = player.GetComponent<RigidBody>(),
@@ -65,7 +67,6 @@ public static class WaterSetup
             sndSteps = gm?.soundStep,
             sndDamage = sounds?.SourceOf(PlayerController.HitSound),
         });
-        player.AddComponent(new Breath { pd = data, underwater = under });
         if (data != null) BuildOxygenBar(hud, data);
 
         var art = rt.Services.Get<IslandTerrain>();
@@ -96,9 +97,9 @@ public static class WaterSetup
     /// <summary>The swim controls by the lower right: "Dive" with its key while swimming at the surface, and how to swim up.</summary>
     private static (SceneObject root, SceneObject dive) BuildSwimControls(SceneObject hud, InputBindings bindings, SwimmingController swimming)
     {
-        var root = UiFactory.Rect(hud, SwimmingStuffName, new(1, 0), new(-40, 250), new(300, 200), pivot: new(1, 0)).Object;
+        var root = UiFactory.Rect(hud, SwimmingStuffName, new(1, 0), new(-40, 290), new(330, 200), pivot: new(1, 0)).Object;
         var dive = ContextButton.BuildButton(root, DiveButtonName, "Dive");
-        UiRect.Of(dive.Object).Place(new(1, 0), new(0, 100), new(300, 84), new(1, 0));
+        UiRect.Of(dive.Object).Place(new(1, 0), new(0, 100), new(330, 84), new(1, 0));
         SetKeyCap(dive.Object, bindings, SwimmingController.DiveAction);
         // a pointer held on the button dives as the key does
         var hold = dive.Object.AddComponent(new HoldButton());
@@ -106,7 +107,7 @@ public static class WaterSetup
         dive.Object.SetActive(false);
 
         var up = ContextButton.BuildButton(root, SwimUpHintName, "Swim up");
-        UiRect.Of(up.Object).Place(new(1, 0), new(0, 0), new(300, 84), new(1, 0));
+        UiRect.Of(up.Object).Place(new(1, 0), new(0, 0), new(330, 84), new(1, 0));
         SetKeyCap(up.Object, bindings, SwimmingController.JumpAction);
         up.Interactable = false;
         up.Object.SetActive(false);
@@ -117,8 +118,13 @@ public static class WaterSetup
     private static void SetKeyCap(SceneObject button, InputBindings bindings, string action)
     {
         var keys = bindings.Get(action);
-        var text = button.Transform.Find(ContextButton.KeyCapName)?.Find(ContextButton.KeyCapTextName)?.Object.GetComponent<UiText>();
-        if (text != null) text.Text = keys.Length > 0 ? ControlsOverlay.KeyName(keys[0]) : "";
+        var cap = button.Transform.Find(ContextButton.KeyCapName)?.Object;
+        var text = cap?.Transform.Find(ContextButton.KeyCapTextName)?.Object.GetComponent<UiText>();
+        if (text == null) return;
+        text.Text = keys.Length > 0 ? ControlsOverlay.KeyName(keys[0]) : "";
+        // a cap wide enough for "Space" or "Left Ctrl" on one line, the word moved left to make room
+        UiRect.Of(cap!).SizeDelta = new Vector2(104, 56);
+        if (button.Transform.Find("Text")?.Object is { } word) UiRect.Of(word).Stretch(16, 14, 104 + 28, 6);
     }
 
     /// <summary>The breath left, over the hot bar in the middle, shown while it is short of full.</summary>

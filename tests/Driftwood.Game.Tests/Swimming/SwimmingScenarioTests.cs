@@ -65,7 +65,10 @@ public class SwimmingScenarioTests
         Assert.InRange(health - data.healthCurrent, 19f, 30f);
         Assert.Equal(data.healthMax - 30f, data.healthCurrent, 1.5f);
         Assert.True(PlayedSounds.For(rt).Of(Driftwood.Game.Core.PlayerController.HitSound) >= hurts + 2);
-        Assert.True(rt.FindObject("SimpleFader")!.GetComponent<SimpleFader>()!.timer > 0, "the view flashes red");
+        int before = PlayedSounds.For(rt).Of(Driftwood.Game.Core.PlayerController.HitSound);
+        play.RunUntil(() => PlayedSounds.For(rt).Of(Driftwood.Game.Core.PlayerController.HitSound) > before, 1.2f);
+        var fader = rt.FindObject("SimpleFader")!.GetComponent<SimpleFader>()!;
+        Assert.True(fader.timer > 0 && fader.color.R == 1f, "the view flashes red");
 
         // Space swims up: the day comes back and the breath with it
         rt.Input.SetKey(Key.LeftControl, false);
