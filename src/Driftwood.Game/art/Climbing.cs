@@ -29,8 +29,16 @@ public static class Climbing
     /// <summary>A weathered rock pillar standing on the origin: flat on top, wider at the foot, a few boulders round it.</summary>
     public static Mesh RockPillar(float baseRadius, float topRadius, float height)
     {
-        var b = new MeshBuilder(4402, 0.06f);
-        b.Cylinder(Vector3.Zero, baseRadius, topRadius, height, 9, Granite, Mix(Granite, Moss, 0.45f), twistDegrees: 8);
+        var b = new MeshBuilder(4402, 0.16f);
+        // weathered in bands: darker at the foot where the spray reaches, paler and mossy toward the top
+        var stone = Mix(Granite, Sandstone, 0.35f);
+        float band = height / 3f;
+        for (int i = 0; i < 3; i++)
+        {
+            float r0 = baseRadius + (topRadius - baseRadius) * i / 3f, r1 = baseRadius + (topRadius - baseRadius) * (i + 1) / 3f;
+            var c = i == 0 ? Darker(stone, 0.85f) : i == 1 ? stone : Lighter(stone, 0.12f);
+            b.Cylinder(new Vector3(0, band * i, 0), r0, r1, band, 9, c, Mix(stone, Moss, 0.55f), twistDegrees: 6 + 4 * i);
+        }
         for (int i = 0; i < 5; i++)
         {
             float a = MathF.Tau * (i + 0.3f) / 5;
