@@ -84,4 +84,24 @@ public class SwimmingScenarioTests
         Assert.Equal(healthAtSurface, data.healthCurrent, 1f);
         Assert.Null(play.TestHost.Trouble());
     }
+
+    [Fact]
+    public void Held_under_with_no_breath_and_little_health_the_player_drowns_and_the_game_is_over()
+    {
+        using var play = new PlayScene();
+        var rt = play.Rt;
+        var ground = rt.Services.Get<IslandTerrain>()!;
+        var beach = ground.FindBeach(IslandPlayer.StartHeading);
+        var seaward = Vector3.Normalize(new Vector3(beach.X, 0, beach.Z));
+        var data = play.Gm.playerData!;
+        play.StandAt(beach + seaward * 32f + new Vector3(0, -2f, 0));
+        rt.Input.SetKey(Key.LeftControl, true);
+        play.RunUntil(() => rt.Instance<UnderwaterCamera>()!.isUnder, 3f);
+        data.oxygenCurrent = 0f;
+        data.healthCurrent = 15f;
+        play.RunUntil(() => play.Gm.playerController!.IsDead, 3f, () => State(play));
+        Assert.Equal(Breath.ReasonDrowning, data.lastHitReason);
+        Assert.Equal(Driftwood.Game.Core.GameState.Lose, data.gameState);
+        Assert.Equal("You drowned.", Driftwood.Game.Core.GameOverWindow.ReasonLine(data.lastHitReason));
+    }
 }
