@@ -104,4 +104,28 @@ public class SwimmingScenarioTests
         Assert.Equal(Driftwood.Game.Core.GameState.Lose, data.gameState);
         Assert.Equal("You drowned.", Driftwood.Game.Core.GameOverWindow.ReasonLine(data.lastHitReason));
     }
+
+    [Fact]
+    public void Swimming_back_to_the_beach_the_player_finds_his_feet_and_walks_out_of_the_water()
+    {
+        using var play = new PlayScene();
+        var rt = play.Rt;
+        var ground = rt.Services.Get<IslandTerrain>()!;
+        var beach = ground.FindBeach(IslandPlayer.StartHeading);
+        var seaward = Vector3.Normalize(new Vector3(beach.X, 0, beach.Z));
+        var swim = play.Player.Object.GetComponent<SwimmingController>()!;
+        var fps = play.Player.Object.GetComponent<FirstPersonController>()!;
+        play.StandAt(beach + seaward * 25f + new Vector3(0, -0.5f, 0));
+        play.RunUntil(() => swim.State == SwimState.Swimming, 3f, () => State(play));
+
+        fps.SetLook(MathF.Atan2(seaward.X, seaward.Z) * MathUtil.Rad2Deg, 0);
+        rt.Input.SetKey(Key.W, true);
+        play.RunUntil(() => swim.State == SwimState.Walking && !swim.inWater, 25f, () => State(play));
+        rt.Input.SetKey(Key.W, false);
+        play.Run(0.5f);
+        Assert.True(fps.IsGrounded);
+        Assert.False(fps.IsSwimming);
+        Assert.False(rt.Instance<SoundManager>()!.SourceOf(WaterSetup.SwimSound)!.IsPlaying, "no strokes heard on the sand");
+        Assert.Equal(1f, fps.SpeedScale);
+    }
 }
