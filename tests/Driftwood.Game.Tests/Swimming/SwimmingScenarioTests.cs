@@ -35,7 +35,8 @@ public class SwimmingScenarioTests
         play.RunUntil(() => swim.State == SwimState.Swimming, 15f, () => State(play));
         Assert.True(fps.IsSwimming);
         Assert.Equal(1f, fps.SpeedScale);
-        Assert.True(PlayedSounds.For(rt).Of(WaterSetup.SwimSound) >= 0);
+        var sounds = rt.Instance<SoundManager>()!;
+        Assert.True(sounds.SourceOf(WaterSetup.SwimSound)!.IsPlaying, "the strokes are heard while swimming");
         Assert.True(rt.FindObjectIncludingInactive(WaterSetup.DiveButtonName)!.ActiveSelf, "the dive button shows while swimming");
         // out where the sea is deep enough to dive, swimming on the surface with the eye above it
         play.RunUntil(() => ground.SurfaceHeight(play.Player.Position.X, play.Player.Position.Z) < -3.5f, 20f, () => State(play));
@@ -48,6 +49,8 @@ public class SwimmingScenarioTests
         rt.Input.SetKey(Key.LeftControl, true);
         play.RunUntil(() => swim.State == SwimState.Diving && eye.isUnder, 5f, () => State(play));
         Assert.True(play.Gm.soundMain!.IsPaused);
+        Assert.Equal(1, PlayedSounds.For(rt).Of(WaterSetup.SplashSound));
+        Assert.True(sounds.SourceOf(WaterSetup.UnderwaterSound)!.IsPlaying, "the hum under water");
         Assert.Equal(CameraClear.SolidColor, eye.Object.GetComponent<Camera>()!.ClearMode);
         Assert.True(rt.FindObjectIncludingInactive(WaterSetup.WaterDownName)!.ActiveSelf);
         Assert.False(rt.FindObjectIncludingInactive(WaterSetup.DiveButtonName)!.ActiveSelf, "no dive button while diving");
@@ -78,6 +81,8 @@ public class SwimmingScenarioTests
         float healthAtSurface = data.healthCurrent;
         Assert.Equal(CameraClear.Sky, eye.Object.GetComponent<Camera>()!.ClearMode);
         Assert.True(play.Gm.soundMain!.IsPlaying, "the music plays again");
+        Assert.Equal(2, PlayedSounds.For(rt).Of(WaterSetup.SplashSound));
+        Assert.False(sounds.SourceOf(WaterSetup.UnderwaterSound)!.IsPlaying);
         play.Run(3f);
         Assert.Equal(SwimState.Swimming, swim.State);
         Assert.InRange(data.oxygenCurrent, 11f * 2.5f, 11f * 3.5f);
