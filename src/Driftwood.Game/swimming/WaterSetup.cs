@@ -69,8 +69,8 @@ public static class WaterSetup
         });
         if (data != null) BuildOxygenBar(hud, data);
 
-        var art = rt.Services.Get<IslandTerrain>();
-        foreach (var l in GameContent.For(rt).World.Ladders) PlaceLadder(l, art, buttonName);
+        var ground = rt.Services.Get<IslandTerrain>();
+        foreach (var l in GameContent.For(rt).World.Ladders) PlaceLadder(l, ground, buttonName);
     }
 
     /// <summary>The drifting motes seen under water: a small cloud round the eye, shown only below the surface.</summary>
