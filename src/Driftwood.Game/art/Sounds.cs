@@ -16,7 +16,8 @@ public static class Sounds
         FootstepWater = "FootstepWater", Eat = "Eat", Craft = "Craft", Build = "Build", Splash = "Splash", Swim = "Swim", Hurt = "Hurt",
         Death = "Death", RainLoop = "RainLoop", FireCrackle = "FireCrackle", UiClick = "UiClick", Enchant = "MagicCrystalEnchant",
         MusicPlay = "MusicPlay", MusicMenu = "MusicMenu", FootstepSand = "FootstepSand", FootstepGrass = "FootstepGrass",
-        Jump = "Jump", Land = "Land", ChestOpen = "ChestOpen", ChestClose = "ChestClose", Pickup = "Pickup", MusicPause = "MusicPause", CryGull = "CryGull";
+        Jump = "Jump", Land = "Land", ChestOpen = "ChestOpen", ChestClose = "ChestClose", Pickup = "Pickup", MusicPause = "MusicPause", CryGull = "CryGull",
+        Underwater = "Underwater";
 
     private static readonly Dictionary<string, Func<AudioClip>> makers = new()
     {
@@ -26,7 +27,7 @@ public static class Sounds
         [UiClick] = MakeClick, [Enchant] = MakeEnchant, [MusicPlay] = MakePlayMusic, [MusicMenu] = MakeMenuMusic,
         [FootstepSand] = MakeStepSand, [FootstepGrass] = MakeStepGrass, [Jump] = MakeJump, [Land] = MakeLand,
         [ChestOpen] = MakeChestOpen, [ChestClose] = MakeChestClose, [Pickup] = MakePickup, [MusicPause] = MakePauseMusic,
-        [CryGull] = MakeGullCry,
+        [CryGull] = MakeGullCry, [Underwater] = MakeUnderwater,
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> cache = new();
@@ -41,7 +42,7 @@ public static class Sounds
     }
 
     /// <summary>Clips that are meant to repeat without a seam.</summary>
-    public static readonly IReadOnlySet<string> Loops = new HashSet<string> { RainLoop, FireCrackle, Swim, MusicPlay, MusicMenu, MusicPause };
+    public static readonly IReadOnlySet<string> Loops = new HashSet<string> { RainLoop, FireCrackle, Swim, MusicPlay, MusicMenu, MusicPause, Underwater };
 
     public static IEnumerable<string> Names => makers.Keys;
 
@@ -166,6 +167,21 @@ public static class Sounds
             s.Tone(at, 0.08f, Wave.Sine, hz, hz * 1.8f, 0.25f, Decay(4));
         }
         return Clip(Swim, s, 0.5f);
+    }
+
+    /// <summary>The muffled world under the surface: a low, slowly swelling rumble with now and then a rising bubble.</summary>
+    private static AudioClip MakeUnderwater()
+    {
+        var s = new Synth(4f, 22050, loop: true, seed: 44);
+        s.Noise(0, 4f, 0.9f, t => 0.75f + 0.25f * MathF.Sin(MathF.Tau * t * 2), 260, 260, 0.8f);
+        s.Tone(0, 4f, Wave.Sine, 55, 55, 0.25f, t => 0.8f + 0.2f * MathF.Sin(MathF.Tau * t));
+        for (int i = 0; i < 7; i++)
+        {
+            float at = 0.2f + (float)s.Rng.NextDouble() * 3.5f, hz = 500 + (float)s.Rng.NextDouble() * 400;
+            s.Tone(at, 0.12f, Wave.Sine, hz, hz * 2.2f, 0.18f, Decay(6));
+        }
+        s.LowPass(900);
+        return Clip(Underwater, s, 0.5f);
     }
 
     private static AudioClip MakeHurt()

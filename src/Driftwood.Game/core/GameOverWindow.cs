@@ -40,6 +40,7 @@ public sealed class GameOverWindow : Behaviour
         SurvivalNeeds.ReasonHunger => "You starved to death.",
         SurvivalNeeds.ReasonThirst => "You died of thirst.",
         SurvivalNeeds.ReasonCold => "You froze to death.",
+        Swimming.Breath.ReasonDrowning => "You drowned.",
         _ => "Your strength ran out.",
     };
 

@@ -88,6 +88,8 @@ public class PlayerData : Behaviour
     public float oxygenMax = 100f, oxygenCurrent = 100f;
     public float waterMax = 100f, waterCurrent = 100f;
 
+    /// <summary>The camera's underwater look: whether the eye is under the surface.</summary>
+    public Swimming.UnderwaterCamera? underwaterCamera;
     /// <summary>The red damage flash.</summary>
     public Animator? redEffectAnimator;
     public UiText? levelText;

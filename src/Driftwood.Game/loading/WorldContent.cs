@@ -16,8 +16,9 @@ public sealed class WorldContent
 
     private WorldContent(IslandSettings island, IReadOnlyList<ChestPlacement> chests,
         IReadOnlyList<SleepingPlacement> sleeping, IReadOnlyList<CampfirePlacement> campfires, ResourceSettings resources,
-        IReadOnlyList<WorkbenchPlacement> workbenches)
+        IReadOnlyList<WorkbenchPlacement> workbenches, IReadOnlyList<Swimming.LadderPlacement> ladders)
     {
+        Ladders = ladders;
         Workbenches = workbenches;
         Resources = resources;
         Island = island;
@@ -32,6 +33,8 @@ public sealed class WorldContent
     public IReadOnlyList<CampfirePlacement> Campfires { get; }
     /// <summary>The workbenches standing on the island from the start ("workbenches").</summary>
     public IReadOnlyList<WorkbenchPlacement> Workbenches { get; }
+    /// <summary>The ladders standing on the island ("ladders").</summary>
+    public IReadOnlyList<Swimming.LadderPlacement> Ladders { get; }
     /// <summary>The gatherable resources: starting health, coins, loot and the flowers' share of the scatter.</summary>
     public ResourceSettings Resources { get; }
 
@@ -63,11 +66,12 @@ public sealed class WorldContent
         var sleeping = WorldPlaces.ReadSleeping(root, errors);
         var campfires = WorldPlaces.ReadCampfires(root, errors);
         var workbenches = WorldPlaces.ReadWorkbenches(root, errors);
+        var ladders = Swimming.LadderPlacements.Read(root, errors);
         var resources = root.TryGetProperty("resources", out var res) && res.ValueKind != JsonValueKind.Null
             ? ResourceSettings.Read(res, errors)
             : new ResourceSettings();
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches");
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "ladders");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches);
+        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches, ladders);
     }
 }

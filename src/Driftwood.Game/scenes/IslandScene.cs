@@ -48,6 +48,7 @@ public static class IslandScene
         IntroPages.Build(play.Controller);
         Market.MarketContainer.AddTo();
         IslandLook.Add(rt);
+        Swimming.WaterSetup.Build(rt, player, play.Inventory.Hud, GameplayLayer.LootButtonName);
     }
 
     private static void SetLook(GameRuntime rt)

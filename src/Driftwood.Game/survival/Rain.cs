@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftwood.Game.Core;
+using Driftwood.Game.Swimming;
 using Driftwood.Game.World;
 using Driftwood.Platform;
 
@@ -19,7 +20,7 @@ public class Rain : Behaviour
     /// <summary>Seconds the current phase lasts.</summary>
     public float timer = 0.25f;
     public AudioSource? aus;
-    public UnderwaterLook? underwater;
+    public UnderwaterCamera? underwater;
     /// <summary>Seconds into the current phase.</summary>
     public float t;
     /// <summary>How far above the player's eye the rain is born, so it is falling fast by the time it passes the eye.</summary>
@@ -48,7 +49,7 @@ public class Rain : Behaviour
 
     protected override void OnStart()
     {
-        underwater ??= trCamera?.Object.GetComponent<UnderwaterLook>();
+        underwater ??= trCamera?.Object.GetComponent<UnderwaterCamera>();
         if (!on) Emit(false);
     }
 

@@ -1,3 +1,4 @@
+using Driftwood.Game.Swimming;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.World;
@@ -19,7 +20,7 @@ public static class IslandLook
         look.skybox = rs.Skybox;
         look.TimeOfDay = StartTimeOfDay;
         var eye = rt.FindObject(IslandPlayer.CameraName);
-        if (eye != null && eye.GetComponent<UnderwaterLook>() == null) eye.AddComponent<UnderwaterLook>();
+        if (eye != null && eye.GetComponent<UnderwaterCamera>() == null) eye.AddComponent<UnderwaterCamera>();
         return look;
     }
 }

@@ -39,6 +39,8 @@ public sealed class FirstPersonController : Behaviour
     /// <summary>Upward speed at take-off, m/s.</summary>
     public float JumpSpeed { get; set; } = 5f;
     public float SwimSpeed { get; set; } = 2.5f;
+    /// <summary>Scales walking and running (wading through shallow water slows them); swimming keeps its own speed.</summary>
+    public float SpeedScale { get; set { field = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; } } = 1f;
     /// <summary>Extra gravity in the air on top of the world's (a snappier fall).</summary>
     public float GravityMultiplier { get; set; } = 1.5f;
     /// <summary>How fast the body reaches the wished-for speed in the air (1/s).</summary>
@@ -188,7 +190,7 @@ public sealed class FirstPersonController : Behaviour
         var move = ReadMove();
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         IsRunning = input.GetButton("Run") && !IsSwimming && CanRun && move.LengthSquared() > 0.01f;
-        float speed = IsSwimming ? SwimSpeed : IsRunning ? RunSpeed : WalkSpeed;
+        float speed = IsSwimming ? SwimSpeed : (IsRunning ? RunSpeed : WalkSpeed) * SpeedScale;
 
         var rot = Transform.Rotation;
         var forward = Vector3.Transform(-Vector3.UnitZ, rot); forward.Y = 0;
@@ -207,14 +209,12 @@ public sealed class FirstPersonController : Behaviour
         {
             IsGrounded = false;
             float vy;
+            // float with the eyes just over the surface unless diving
+            float floatY = WaterLevel - EyeHeight + Height / 2f + 0.1f;
             if (DiveHeld) vy = -SwimSpeed;
-            else if (input.GetButton("Jump")) vy = SwimSpeed;
-            else
-            {
-                // float with the eyes just over the surface unless diving
-                float floatY = WaterLevel - EyeHeight + Height / 2f + 0.1f;
-                vy = IsDiving ? 0.4f : Math.Clamp((floatY - pos.Y) / 0.5f, -SwimSpeed, SwimSpeed);
-            }
+            // swimming up reaches the surface and stops there rather than leaping out of the sea
+            else if (input.GetButton("Jump")) vy = Math.Clamp((floatY - pos.Y) / 0.25f, -SwimSpeed, SwimSpeed);
+            else vy = IsDiving ? 0.4f : Math.Clamp((floatY - pos.Y) / 0.5f, -SwimSpeed, SwimSpeed);
             body.Velocity = new Vector3(wish.X, vy + gravityStep, wish.Z);
             IsMoving = move.LengthSquared() > 0.01f;
             jumpRequested = false;

@@ -226,6 +226,7 @@ public sealed class InputBindings
         ("Right", new[] { Key.D, Key.Right }),
         ("Jump", new[] { Key.Space, Key.PadA }),
         ("Run", new[] { Key.LeftShift, Key.PadLeftStick }),
+        ("Dive", new[] { Key.LeftControl }),
         ("Context", new[] { Key.E, Key.PadX }),
         ("Inventory", new[] { Key.Tab, Key.I, Key.PadY }),
         ("Crafting", new[] { Key.C, Key.PadRightShoulder }),

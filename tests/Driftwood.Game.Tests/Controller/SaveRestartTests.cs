@@ -65,11 +65,12 @@ public class SaveRestartTests
         Assert.Equal(57.5f, play.Gm.weaponController!.GetWeapon(ItemType.Axe)!.durability);
         Assert.True(play.Gm.weaponController.GetWeapon(ItemType.Knife)!.isEnchanted);
 
-        // whole numbers in the save: a value comes back at most one below (health one percent above)
+        // whole numbers in the save: a value comes back at most one below (health one percent above), or a little
+        // above for what refills on its own (oxygen in the air) over the frames since the load
         foreach (var v in new[] { "energy", "satiety", "water", "oxygen", "warmth" })
         {
             float was = F(before["player"]![v]!["current"]), now = F(after["player"]![v]!["current"]);
-            Assert.InRange(was - now, -0.1f, 1.1f);
+            Assert.InRange(was - now, -0.5f, 1.1f);
         }
         Assert.Equal(64f, F(after["player"]!["health"]!["current"]), 0.2f);
 
@@ -124,7 +125,8 @@ public class SaveRestartTests
         play.Gm.saver!.SaveAll();
         play.Restart();
         Assert.Equal(12f, play.Gm.playerData!.waterCurrent, 0.1f);
-        Assert.Equal(30f, play.Gm.playerData.oxygenCurrent, 0.1f);
+        // oxygen refills in the air from the moment the load has run
+        Assert.InRange(play.Gm.playerData.oxygenCurrent, 30f, 31f);
 
         play.Restart(prefs => { prefs.DeleteKey("Water"); prefs.DeleteKey("Oxygen"); });
         Assert.Equal(100f, play.Gm.playerData!.waterCurrent, 0.1f);

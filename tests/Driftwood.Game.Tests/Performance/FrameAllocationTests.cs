@@ -20,7 +20,7 @@ public class FrameAllocationTests
 
     public FrameAllocationTests(ITestOutputHelper output) => this.output = output;
 
-    public enum State { Standing, Walking, AtAChest, BackpackTooltip, AmongCreatures }
+    public enum State { Standing, Walking, AtAChest, BackpackTooltip, AmongCreatures, Swimming, Diving }
 
     /// <summary>Puts the island in a state; returns what to do before each frame to keep it there.</summary>
     internal static Action Enter(PlayScene play, State state)
@@ -69,6 +69,25 @@ public class FrameAllocationTests
                     var data = play.Gm.playerData!;
                     return () => data.healthCurrent = data.healthMax;
                 }
+            case State.Swimming:
+            case State.Diving:
+                {
+                    // out past the landing beach where the sea is deep: swimming a circle at the surface, or held under
+                    var ground = play.Rt.Services.Get<Driftwood.Game.World.IslandTerrain>()!;
+                    var beach = ground.FindBeach(Driftwood.Game.World.IslandPlayer.StartHeading);
+                    var seaward = Vector3.Normalize(new Vector3(beach.X, 0, beach.Z));
+                    play.StandAt(beach + seaward * 32f + new Vector3(0, -1f, 0));
+                    play.Player.Object.GetComponent<Driftwood.Game.Survival.SurvivalNeeds>()!.Enabled = false;
+                    var data = play.Gm.playerData!;
+                    if (state == State.Diving)
+                    {
+                        play.Rt.Input.SetKey(Key.LeftControl, true);
+                        // strength kept up, so the frames measured are of diving, not of the first hurt
+                        return () => data.energyCurrent = data.energyMax;
+                    }
+                    play.Rt.Input.SetKey(Key.W, true);
+                    return () => play.Rt.Input.AddMouseDelta(new Vector2(10f, 0));
+                }
         }
         throw new ArgumentOutOfRangeException(nameof(state));
     }
@@ -100,6 +119,8 @@ public class FrameAllocationTests
     [InlineData(State.AtAChest)]
     [InlineData(State.BackpackTooltip)]
     [InlineData(State.AmongCreatures)]
+    [InlineData(State.Swimming)]
+    [InlineData(State.Diving)]
     public void A_frame_of_play_allocates_nothing_after_warm_up(State state)
     {
         // play as it goes on after the opening: the tutorial read once, the intro pages skipped
@@ -133,6 +154,14 @@ public class FrameAllocationTests
                 // the nine placed, and whatever the island's spawn points brought out meanwhile
                 Assert.True(play.Rt.FindObjectsOfType<Driftwood.Game.World.BotController>().Count(b => b.isAlive) >= 9);
                 Assert.True(Driftwood.Game.Presentation.PlayedSounds.For(play.Rt).Of("CryTiger") > 3, "the tiger kept biting");
+                break;
+            case State.Swimming:
+                Assert.Equal(Driftwood.Game.Swimming.SwimState.Swimming, play.Player.Object.GetComponent<Driftwood.Game.Swimming.SwimmingController>()!.State);
+                Assert.True(walked > 3f, $"the player swam only {walked:0.##} m");
+                break;
+            case State.Diving:
+                Assert.True(play.Rt.Instance<Driftwood.Game.Swimming.UnderwaterCamera>()!.isUnder, "the eye is under water");
+                Assert.True(play.Gm.playerData!.oxygenCurrent < play.Gm.playerData.oxygenMax);
                 break;
             default: Assert.True(walked < 0.05f, $"the player drifted {walked:0.##} m"); break;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftwood.Game.Tests.Island;
+using Driftwood.Game.Swimming;
 using Driftwood.Game.World;
 using Driftwood.Platform;
 
@@ -63,7 +64,7 @@ public class TimeOfDayLookTests
         using var f = new IslandFixture();
         var rs = f.Rt.RenderSettings;
         var cam = f.Rt.FindObject(IslandPlayer.CameraName)!.GetComponent<Camera>()!;
-        var under = cam.Object.GetComponent<UnderwaterLook>()!;
+        var under = cam.Object.GetComponent<UnderwaterCamera>()!;
         float dayFogEnd = rs.FogEndDistance, far = cam.FarClip;
         var dayFog = rs.FogColor;
 
