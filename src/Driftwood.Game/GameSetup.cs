@@ -34,6 +34,7 @@ public static class GameSetup
         FirelightScene.Register(runtime);
         Data.BookDump.Register(runtime);
         Map.MapWindow.Register(runtime);
+        Missions.MissionSetup.Register(runtime);
     }
 
     /// <summary>

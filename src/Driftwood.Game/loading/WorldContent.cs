@@ -16,8 +16,9 @@ public sealed class WorldContent
 
     private WorldContent(IslandSettings island, IReadOnlyList<ChestPlacement> chests,
         IReadOnlyList<SleepingPlacement> sleeping, IReadOnlyList<CampfirePlacement> campfires, ResourceSettings resources,
-        IReadOnlyList<WorkbenchPlacement> workbenches)
+        IReadOnlyList<WorkbenchPlacement> workbenches, IReadOnlyList<Missions.StarPlacement> starPoints)
     {
+        StarPoints = starPoints;
         Workbenches = workbenches;
         Resources = resources;
         Island = island;
@@ -32,6 +33,8 @@ public sealed class WorldContent
     public IReadOnlyList<CampfirePlacement> Campfires { get; }
     /// <summary>The workbenches standing on the island from the start ("workbenches").</summary>
     public IReadOnlyList<WorkbenchPlacement> Workbenches { get; }
+    /// <summary>The star points to collect over the island ("starPoints").</summary>
+    public IReadOnlyList<Missions.StarPlacement> StarPoints { get; }
     /// <summary>The gatherable resources: starting health, coins, loot and the flowers' share of the scatter.</summary>
     public ResourceSettings Resources { get; }
 
@@ -63,11 +66,12 @@ public sealed class WorldContent
         var sleeping = WorldPlaces.ReadSleeping(root, errors);
         var campfires = WorldPlaces.ReadCampfires(root, errors);
         var workbenches = WorldPlaces.ReadWorkbenches(root, errors);
+        var starPoints = Missions.StarPlacements.ReadList(root, errors);
         var resources = root.TryGetProperty("resources", out var res) && res.ValueKind != JsonValueKind.Null
             ? ResourceSettings.Read(res, errors)
             : new ResourceSettings();
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches");
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "starPoints");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches);
+        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches, starPoints);
     }
 }

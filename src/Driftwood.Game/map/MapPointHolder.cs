@@ -18,6 +18,8 @@ public sealed class MapPointHolder : Behaviour
         BigStar_Full = 3,
         SmallStar_Empty = 4,
         SmallStar_Full = 5,
+        /// <summary>Where the current mission step is to be done.</summary>
+        MissionTarget = 6,
     }
 
     /// <summary>The icon picture of each point type, by the type's value.</summary>
