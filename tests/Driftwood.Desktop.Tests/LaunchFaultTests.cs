@@ -66,6 +66,11 @@ public class LaunchFaultTests : IDisposable
         { "creatures.json", "\"botType\": \"BotLamb\"", "\"botType\": \"BotChicken\"", new[] { "content/creatures.json", "$.creatures[2]", "(lamb)", "field \"botType\"", "the kind of \"chicken\" already" } },
         { "creatures.json", "\"getHit\": \"CryTiger\"", "\"getHit\": \"CryTigr\"", new[] { "content/creatures.json", "$.creatures[0].cries", "field \"getHit\"", "not a clip the game has" } },
         { "creatures.json", "{\"item\": \"Meat\", \"min\": 1, \"max\": 1}", "{\"item\": \"Meat\", \"min\": 3, \"max\": 1}", new[] { "content/creatures.json", "$.creatures[1].loot[0]", "field \"max\"", "below the minimum" } },
+        { "missions.json", "\"quest\": \"CraftAxe\"", "\"quest\": \"CraftAx\"", new[] { "content/missions.json", "$.missions[2].subMissions[0]", "field \"quest\"", "\"CraftAx\" is not a Quest name" } },
+        { "missions.json", "\"needChecks\": 2, \"text\": \"Fell", "\"needChecks\": 0, \"text\": \"Fell", new[] { "content/missions.json", "$.missions[0].subMissions[0]", "field \"needChecks\"", "out of range" } },
+        { "missions.json", "\"target\": \"Chest on the landing beach\"", "\"target\": \"Chest on the moon\"", new[] { "content/missions.json", "$.missions[1].subMissions[0]", "field \"target\"", "\"Chest on the moon\" is no chest" } },
+        { "missions.json", "\"subMissions\": [\n      {\"quest\": \"CollectBox\", \"text\": \"Open the chest on the beach\"", "\"subMissions\": [\n      {\"quest\": \"None\", \"text\": \"Open the chest on the beach\"", new[] { "content/missions.json", "field \"quest\"", "None counts nothing" } },
+        { "world.json", "{\"ident\": 1, ", "{\"ident\": 0, ", new[] { "content/world.json", "$.starPoints[1]", "(Star on the hillside)", "field \"ident\"", "number of an earlier star point" } },
     };
 
     [Theory]
