@@ -41,6 +41,7 @@ public static class GameSetup
         Map.MapWindow.Register(runtime);
         Ads.AdsHelper.Register(runtime);
         Swimming.WaterSetup.Register(runtime);
+        Missions.MissionSetup.Register(runtime);
     }
 
     /// <summary>

@@ -70,6 +70,11 @@ public class LaunchFaultTests : IDisposable
         { "spawns.json", "\"minPlayerLevel\": 0", "\"minPlayerLevel\": 2", new[] { "content/spawns.json", "$.lists[0] (tigersAtNight)", "field \"minPlayerLevel\"", "leaves out level 0" } },
         { "spawns.json", "\"lists\": [ \"gullsOverTheBeach\" ]", "\"lists\": [ ]", new[] { "content/spawns.json", "$.points[3] (Beach)", "field \"lists\"", "a point without lists cannot start" } },
         { "spawns.json", "\"kind\": \"gull\"", "\"kind\": \"seagull\"", new[] { "content/spawns.json", "(seagull)", "field \"kind\"", "not a creature kind" } },
+        { "missions.json", "\"quest\": \"CraftAxe\"", "\"quest\": \"CraftAx\"", new[] { "content/missions.json", "$.missions[2].subMissions[0]", "field \"quest\"", "\"CraftAx\" is not a Quest name" } },
+        { "missions.json", "\"needChecks\": 2, \"text\": \"Fell", "\"needChecks\": 0, \"text\": \"Fell", new[] { "content/missions.json", "$.missions[0].subMissions[0]", "field \"needChecks\"", "out of range" } },
+        { "missions.json", "\"target\": \"Chest on the landing beach\"", "\"target\": \"Chest on the moon\"", new[] { "content/missions.json", "$.missions[1].subMissions[0]", "field \"target\"", "\"Chest on the moon\" is no chest" } },
+        { "missions.json", "\"subMissions\": [\n      {\"quest\": \"CollectBox\", \"text\": \"Open the chest on the beach\"", "\"subMissions\": [\n      {\"quest\": \"None\", \"text\": \"Open the chest on the beach\"", new[] { "content/missions.json", "field \"quest\"", "None counts nothing" } },
+        { "world.json", "{\"ident\": 1, ", "{\"ident\": 0, ", new[] { "content/world.json", "$.starPoints[1]", "(Star on the hillside)", "field \"ident\"", "number of an earlier star point" } },
     };
 
     [Theory]

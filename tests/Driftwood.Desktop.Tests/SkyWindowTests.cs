@@ -76,8 +76,9 @@ public class SkyWindowTests
             for (int y = 2; y < 250; y++)
                 for (int x = 2; x < img.Width - 2; x++)
                 {
-                    // the day counter's white letters sit in the top right corner
-                    if (x > img.Width - 280 && y < 80) continue;
+                    // the day and star counters' letters sit in the top right corner, the mission panel in the top left
+                    if (x > img.Width - 280 && y < 110) continue;
+                    if (x < 400 && y < 190) continue;
                     var p = img.GetPixel(x, y);
                     var side = img.GetPixel(x - 2, y);
                     if (p.R > 70 && p.R > side.R * 2 + 20) n++;

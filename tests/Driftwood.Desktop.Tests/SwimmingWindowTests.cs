@@ -26,6 +26,7 @@ public class SwimmingWindowTests
         // the landing beach looking out to sea; W walks in until the feet leave the ground
         game.Write("swim.txt", """
             skip-opening
+            ads-fail on
             teleport -60 1.5 165
             look 160 0
             wait 0.5

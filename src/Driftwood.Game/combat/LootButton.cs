@@ -88,7 +88,8 @@ public class LootButton : Behaviour
         OpenLid(chest);
         windows.OpenBox();
         wasOpen = true;
-        GameEvents.For(Object.Runtime).Report(GameEventKind.ContainerOpened, chest.Object.Name);
+        GameEvents.For(Object.Runtime).Report(GameEventKind.ContainerOpened, chest.Object.Name,
+            chest.Object.GetComponent<World.BotController>() != null ? Missions.QuestEvents.Body : "");
     }
 
     /// <summary>Writes what is left back into the chest and hides the window.</summary>

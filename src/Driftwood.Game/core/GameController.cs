@@ -54,7 +54,7 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
     public PlayerData? playerData;
     public WeaponController? weaponController;
     public ClothController? clothController;
-    public Behaviour? missionController;
+    public Missions.MissionController? missionController;
     public GameSaver? saver;
     public Creator? creator;
     public Behaviour? buildsaver;
@@ -149,6 +149,9 @@ public partial class GameController : Behaviour, ILootHost, IInventoryHost
 
         if (saver != null) saver.LoadAll();
         else Log.Error("GameController: no saver is wired; the game starts without the saved state");
+        // the chain and the star points read their own keys; the panel then shows the mission reached
+        missionController?.LoadProgress();
+        Missions.FlyingStarSpawner.Instance?.LoadProgress();
 
         var fog = Object.Runtime.Instance<Map.FogOfWar>();
         if (PrefsStore.GetInt(GameStartKey, 0) != 0)

@@ -35,16 +35,30 @@ public sealed class GameEvents
     /// <summary>Raised after each report has been counted.</summary>
     public event Action<GameEventKind, string>? Happened;
 
-    public void Report(GameEventKind kind, string subject)
+    /// <summary>
+    /// Raised after <see cref="Happened"/> with the report's detail: the tool in hand that felled a resource,
+    /// "big" for a big animal killed, "body" for a creature's body opened; empty when there is none.
+    /// </summary>
+    public event Action<GameEventKind, string, string>? HappenedWith;
+
+    public void Report(GameEventKind kind, string subject, string detail = "")
     {
+        detail ??= "";
         subject ??= "";
         counts.TryGetValue((kind, subject), out int n);
         counts[(kind, subject)] = n + 1;
         var listeners = Happened;
-        if (listeners == null) return;
-        foreach (Action<GameEventKind, string> listener in listeners.GetInvocationList())
+        if (listeners != null)
+            foreach (Action<GameEventKind, string> listener in listeners.GetInvocationList())
+            {
+                try { listener(kind, subject); }
+                catch (Exception e) { runtime?.Log.Error($"A listener of {kind} {subject} failed: {e.Message}"); }
+            }
+        var detailed = HappenedWith;
+        if (detailed == null) return;
+        foreach (Action<GameEventKind, string, string> listener in detailed.GetInvocationList())
         {
-            try { listener(kind, subject); }
+            try { listener(kind, subject, detail); }
             catch (Exception e) { runtime?.Log.Error($"A listener of {kind} {subject} failed: {e.Message}"); }
         }
     }

@@ -436,7 +436,11 @@ public partial class GameSaver : Behaviour
             PrefsStore.SetFloat(SkillController.EnergyCounterKey, sc.energyCounter);
             PrefsStore.SetFloat(SkillController.StarveCounterKey, sc.starveCounter);
         }
+        // "CurrentMission" and each "Mission"+j+"_sm"+k
+        gm?.missionController?.SaveProgress();
         foreach (var kind in EnumNames<ItemType>.Values) SaveItem(kind);
+        // "StarPoint"+ident for every star point
+        Missions.FlyingStarSpawner.Instance?.SaveProgress();
         var hot = Hot;
         if (hot != null)
         {

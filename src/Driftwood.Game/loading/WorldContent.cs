@@ -16,9 +16,10 @@ public sealed class WorldContent
 
     private WorldContent(IslandSettings island, IReadOnlyList<ChestPlacement> chests,
         IReadOnlyList<SleepingPlacement> sleeping, IReadOnlyList<CampfirePlacement> campfires, ResourceSettings resources,
-        IReadOnlyList<WorkbenchPlacement> workbenches, IReadOnlyList<Swimming.LadderPlacement> ladders)
+        IReadOnlyList<WorkbenchPlacement> workbenches, IReadOnlyList<Swimming.LadderPlacement> ladders, IReadOnlyList<Missions.StarPlacement> starPoints)
     {
         Ladders = ladders;
+        StarPoints = starPoints;
         Workbenches = workbenches;
         Resources = resources;
         Island = island;
@@ -35,6 +36,8 @@ public sealed class WorldContent
     public IReadOnlyList<WorkbenchPlacement> Workbenches { get; }
     /// <summary>The ladders standing on the island ("ladders").</summary>
     public IReadOnlyList<Swimming.LadderPlacement> Ladders { get; }
+    /// <summary>The star points to collect over the island ("starPoints").</summary>
+    public IReadOnlyList<Missions.StarPlacement> StarPoints { get; }
     /// <summary>The gatherable resources: starting health, coins, loot and the flowers' share of the scatter.</summary>
     public ResourceSettings Resources { get; }
 
@@ -67,11 +70,12 @@ public sealed class WorldContent
         var campfires = WorldPlaces.ReadCampfires(root, errors);
         var workbenches = WorldPlaces.ReadWorkbenches(root, errors);
         var ladders = Swimming.LadderPlacements.Read(root, errors);
+        var starPoints = Missions.StarPlacements.ReadList(root, errors);
         var resources = root.TryGetProperty("resources", out var res) && res.ValueKind != JsonValueKind.Null
             ? ResourceSettings.Read(res, errors)
             : new ResourceSettings();
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "ladders");
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "ladders", "starPoints");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches, ladders);
+        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches, ladders, starPoints);
     }
 }

@@ -11,12 +11,13 @@ public static class MapIcons
 
     private static readonly Lazy<Sprite?[]> byType = new(() =>
     {
-        var s = new Sprite?[6];
+        var s = new Sprite?[7];
         s[(int)MapPointHolder.MapPointType.Player] = new Sprite(Arrow(), "MapArrow");
         s[(int)MapPointHolder.MapPointType.BigStar_Empty] = new Sprite(Star(26, full: false), "MapBigStarEmpty");
         s[(int)MapPointHolder.MapPointType.BigStar_Full] = new Sprite(Star(26, full: true), "MapBigStarFull");
         s[(int)MapPointHolder.MapPointType.SmallStar_Empty] = new Sprite(Star(17, full: false), "MapSmallStarEmpty");
         s[(int)MapPointHolder.MapPointType.SmallStar_Full] = new Sprite(Star(17, full: true), "MapSmallStarFull");
+        s[(int)MapPointHolder.MapPointType.MissionTarget] = new Sprite(TargetRing(), "MapMissionTarget");
         return s;
     });
 
@@ -49,6 +50,19 @@ public static class MapIcons
         p.Polygon(outer, new Color32(255, 214, 72, 255));
         p.Polygon(inner, full ? new Color32(255, 196, 40, 255) : new Color32(44, 40, 52, 235));
         Painter.Outline(img, new Color32(30, 22, 10, 255));
+        return img;
+    }
+
+    /// <summary>A red ring with a dot: where the mission's step is to be done.</summary>
+    public static Image TargetRing()
+    {
+        var img = new Image(Size, Size, "MapMissionTarget");
+        var p = new Painter(img);
+        p.Circle(32, 32, 26, new Color32(255, 255, 255, 255));
+        p.Circle(32, 32, 22, new Color32(214, 48, 40, 255));
+        p.Circle(32, 32, 14, new Color32(255, 255, 255, 255));
+        p.Circle(32, 32, 8, new Color32(214, 48, 40, 255));
+        Painter.Outline(img, new Color32(30, 12, 10, 255));
         return img;
     }
 

@@ -18,14 +18,16 @@ public sealed class MapPointHolder : Behaviour
         BigStar_Full = 3,
         SmallStar_Empty = 4,
         SmallStar_Full = 5,
+        /// <summary>Where the current mission step is to be done.</summary>
+        MissionTarget = 6,
     }
 
     /// <summary>The icon picture of each point type, by the type's value.</summary>
     public Sprite?[] sprites = Array.Empty<Sprite?>();
     public SceneObject? pointsContainer;
     /// <summary>
-    /// Where the player's arrow goes: a layer over the fog with the same frame as <see cref="pointsContainer"/>,
-    /// so the player always sees where they stand. Null puts it with the other icons.
+    /// Where the player's arrow and the mission's mark go: a layer over the fog with the same frame as
+    /// <see cref="pointsContainer"/>, so the player always sees where they stand and where to go. Null puts them with the other icons.
     /// </summary>
     public SceneObject? playerContainer;
     public ObjectTemplate? mapIconTemplate;
@@ -53,7 +55,9 @@ public sealed class MapPointHolder : Behaviour
             var point = points[i];
             var icon = icons[i];
             bool isPlayer = point.type == MapPointType.Player;
-            var parent = isPlayer && playerContainer != null ? playerContainer : pointsContainer;
+            // the mission's mark shows over the fog too: it says where to go, explored or not
+            bool overFog = isPlayer || point.type == MapPointType.MissionTarget;
+            var parent = overFog && playerContainer != null ? playerContainer : pointsContainer;
             if (icon.Transform.Parent != parent.Transform) icon.Transform.SetParent(parent.Transform, false);
             var sprite = SpriteOf(point.type);
             // a point without a picture (None) shows nothing rather than a plain square

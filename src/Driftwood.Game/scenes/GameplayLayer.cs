@@ -131,6 +131,7 @@ public sealed class GameplayLayer
         SurvivalWorld.Build(rt, gm, layer.Inventory.Hud, LootButtonName);
         CraftingUi.Build(rt, gm);
         Map.MapWindow.Build(rt, layer.Inventory.Hud, player, gm);
+        Missions.MissionSetup.Build(rt, layer.Inventory.Hud, player, gm, LootButtonName);
         return layer;
     }
 

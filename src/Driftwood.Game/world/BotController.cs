@@ -34,6 +34,8 @@ public class BotController : Behaviour, ICreatureBody
     public const float AttackEffectSeconds = 0.2f;
     /// <summary>A dead body farther than this from the player goes at once.</summary>
     public const float BodyForgetDistance = 100f;
+    /// <summary>A creature of at least this much health (a tiger, a horse, a pony) counts as a big animal killed.</summary>
+    public const int BigAnimalHealth = 25;
 
     public BotType Type = BotType.Ground;
     /// <summary>The item kind a bought creature is saved under; None for wild kinds.</summary>
@@ -536,7 +538,8 @@ public class BotController : Behaviour, ICreatureBody
         if (hasSound) PlaySound(BotSounds.Death);
         ChangeState(BotState.Death);
         (gm ?? Object.Runtime.Instance<GameController>())?.playerData?.AddScores(Scores);
-        GameEvents.For(Object.Runtime).Report(GameEventKind.Killed, kindName.Length > 0 ? kindName : Object.Name);
+        GameEvents.For(Object.Runtime).Report(GameEventKind.Killed, kindName.Length > 0 ? kindName : Object.Name,
+            HealthMax >= BigAnimalHealth ? Missions.QuestEvents.Big : "");
         // a body is no live creature: the world's count of them frees its place at once
         BotSpawnPoint.AllBotsOf(Object.Runtime).Remove(Object);
         Rest();

@@ -127,7 +127,9 @@ public class ResourceController : Behaviour
         Felled = true;
         var gm = GameController.InstanceOrNull;
         if (addSkill) SkillController.Instance?.AddStep(skill, 1);
-        GameEvents.For(Object.Runtime).Report(GameEventKind.Felled, Object.Name);
+        // the tool in hand felled it: the mission chain tells a tree felled with the axe from one felled by hand
+        var tool = Object.Runtime.Instance<Combat.WeaponController>()?.currentWeaponType ?? ItemType.Fists;
+        GameEvents.For(Object.Runtime).Report(GameEventKind.Felled, Object.Name, EnumNames<ItemType>.NameOf(tool));
 
         // off its spot at once, so the spot is empty for a world reset even before the model is gone
         var spot = Transform.Parent?.Object.GetComponent<ResourceObject>();

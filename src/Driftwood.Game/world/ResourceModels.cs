@@ -66,6 +66,15 @@ public static class ResourceModels
             c.Size = new Vector3(b.Size.X * 0.8f, b.Size.Y, b.Size.Z * 0.8f);
             c.Center = b.Center;
         }
+        else
+        {
+            // a bush or a flower is walked through, yet a blow has to find it: a volume that only reports overlaps
+            var b = mesh.Bounds;
+            var c = o.AddComponent<BoxCollider>();
+            c.IsTrigger = true;
+            c.Size = Vector3.Max(b.Size, new Vector3(0.4f));
+            c.Center = b.Center;
+        }
         var kind = settings.For(type);
         var (w, s, bush) = ArmourOf(type);
         var rc = new ResourceController

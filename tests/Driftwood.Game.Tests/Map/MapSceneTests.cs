@@ -93,6 +93,8 @@ public class MapSceneTests
     public void Opening_the_map_puts_an_icon_on_it_for_every_map_point_and_turns_the_arrow_with_the_view()
     {
         using var play = new PlayScene();
+        // the island's own points (the player, its star points, the mission's mark) and two more
+        int islandPoints = play.Rt.FindObjectsOfType<MapaPoint>().Count;
         var stars = new[] { new Vector3(40, 3, -60), new Vector3(-120, 1, 30) };
         foreach (var at in stars)
         {
@@ -106,8 +108,8 @@ public class MapSceneTests
         play.Press(Key.M);
         var holder = Window(play).holder!;
         var points = play.Rt.FindObjectsOfType<MapaPoint>();
-        Assert.Equal(3, points.Count);
-        Assert.Equal(3, holder.icons.Count);
+        Assert.Equal(islandPoints + 2, points.Count);
+        Assert.Equal(points.Count, holder.icons.Count);
         for (int i = 0; i < points.Count; i++)
         {
             var icon = holder.icons[i];
