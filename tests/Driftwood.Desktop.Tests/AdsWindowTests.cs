@@ -12,6 +12,22 @@ namespace Driftwood.Desktop.Tests;
 [Collection(nameof(RealInputTests))]
 public class AdsWindowTests
 {
+    private static void WaitForLog(GameProcess game, string line, TimeSpan most)
+    {
+        var log = Path.Combine(game.DataDir, "log.txt");
+        var until = DateTime.UtcNow + most;
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                if (new StreamReader(f).ReadToEnd().Contains(line, StringComparison.Ordinal)) return;
+            }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+    }
+
     [Theory]
     [InlineData(3, 0)]    // 3 s into a 10 s video
     [InlineData(13, 50)]  // after its end
@@ -19,10 +35,13 @@ public class AdsWindowTests
     {
         using var game = new GameProcess(realInput: true);
         // the video has loaded by then (2 s); the command shows it the way a reward button does
-        game.Write("video.txt", "skip-opening\nwait 3\nad-video 50\nwait 30\n");
-        using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--script", "video.txt", "--seconds", "22", "--dump-state", "s.json");
+        game.Write("video.txt", "skip-opening\nwait 3\nad-video 50\nwait 45\n");
+        using var run = game.StartWindowed("--data-dir", game.DataDir, "--scene", "game", "--script", "video.txt", "--seconds", "30", "--dump-state", "s.json");
         var window = FocusedWindowOf(run);
-        Thread.Sleep((3 + clickAfter) * 1000);
+        // counted from the moment the video is on screen (a busy machine may take seconds to get there)
+        WaitForLog(game, "HandleRewardBasedVideoOpened event received", TimeSpan.FromSeconds(20));
+        if (expectCoins > 0) WaitForLog(game, "HandleRewardBasedVideoCompleted event received", TimeSpan.FromSeconds(25));
+        else Thread.Sleep(clickAfter * 1000);
         // the close control: its right edge 160 and its top 70 reference pixels from the top-right corner, 250 × 92
         Xdotool("mousemove", "--window", window, (1280 - (int)((160 + 125) * 2 / 3f)).ToString(), ((int)((70 + 46) * 2 / 3f)).ToString());
         Thread.Sleep(300);
