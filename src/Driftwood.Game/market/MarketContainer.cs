@@ -169,7 +169,7 @@ public sealed class MarketContainer : Behaviour
 
     // ------------------------------------------------------------------ the window
 
-    private const float FrameWidth = 1560, FrameHeight = 960, CardWidth = 330, CardHeight = 380, CardGap = 22;
+    private const float FrameWidth = 1560, FrameHeight = 960, CardWidth = 330, CardHeight = 340, CardGap = 22;
     private const int Columns = 4;
 
     public static readonly Lazy<Sprite> Coin = new(() => new Sprite(PaintCoin(), "Coin"));
@@ -348,26 +348,26 @@ public sealed class MarketContainer : Behaviour
         var back = root.AddComponent<UiImage>();
         back.Sprite = Art.UiSprites.All["Slot"];
         back.Type = ImageType.Sliced;
-        var name = Label(root, "Name", "", 34, WindowLook.Ink, new(0.5f, 1), new(0, -36), new(CardWidth - 30, 56));
+        var name = Label(root, "Name", "", 34, WindowLook.Ink, new(0.5f, 1), new(0, -30), new(CardWidth - 30, 52));
         name.Bold = true;
-        var icon = UiFactory.Image(root, "Icon", Color.White, new(0.5f, 1), new(0, -72), new(140, 140));
+        var icon = UiFactory.Image(root, "Icon", Color.White, new(0.5f, 1), new(0, -58), new(112, 112));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
-        var price = UiFactory.Rect(root, "Price", new(0.5f, 0), new(0, 120), new(CardWidth - 40, 70)).Object;
+        var price = UiFactory.Rect(root, "Price", new(0.5f, 0), new(0, 104), new(CardWidth - 40, 70)).Object;
         var priceImage = UiFactory.Image(price, "PriceImage", Color.White, new(0, 0.5f), new(40, 0), new(60, 60));
         priceImage.PreserveAspect = true;
         priceImage.RaycastTarget = false;
         var priceText = Label(price, "PriceText", "0 / 0", 40, WindowLook.Ink, new(0.5f), new(36, 0), new(200, 70));
         priceText.Bold = true;
 
-        var reward = UiFactory.Rect(root, "Reward", new(0.5f, 0), new(0, 20), new(CardWidth - 30, 150)).Object;
-        var rewardText = Label(reward, "RewardText", MarketItem.RewardText, 24, WindowLook.SoftInk, new(0.5f, 1), new(0, -22), new(CardWidth - 40, 44));
-        var watch = WindowLook.Button(reward, WatchName, "Watch ads to get item", new(0.5f, 0), new(0, 0), new(CardWidth - 40, 76), WindowLook.Tone.Plain, 26);
+        var reward = UiFactory.Rect(root, "Reward", new(0.5f, 0), new(0, 18), new(CardWidth - 30, 152)).Object;
+        var rewardText = Label(reward, "RewardText", MarketItem.RewardText, 22, WindowLook.SoftInk, new(0.5f, 1), new(0, -24), new(CardWidth - 40, 48));
+        var watch = WindowLook.Button(reward, WatchName, "Watch ads to get item", new(0.5f, 0), new(0, 0), new(CardWidth - 40, 70), WindowLook.Tone.Plain, 26);
         UiRect.Of(watch.Object).Pivot = new(0.5f, 0);
-        var left = Label(reward, "AdsLeft", "", 24, new Color(1f, 0.84f, 0.3f), new(0.5f, 1), new(0, -54), new(CardWidth - 40, 36));
+        var left = Label(reward, "AdsLeft", "", 22, new Color(1f, 0.84f, 0.3f), new(0.5f, 1), new(0, -62), new(CardWidth - 40, 28));
 
-        var select = WindowLook.Button(root, SelectName, "Select", new(0.5f, 0), new(0, 24), new(CardWidth - 60, 84), WindowLook.Tone.Go, 36);
+        var select = WindowLook.Button(root, SelectName, "Select", new(0.5f, 0), new(0, 20), new(CardWidth - 60, 80), WindowLook.Tone.Go, 36);
         UiRect.Of(select.Object).Pivot = new(0.5f, 0);
 
         var card = root.AddComponent(new MarketItem
@@ -386,17 +386,17 @@ public sealed class MarketContainer : Behaviour
         var back = root.AddComponent<UiImage>();
         back.Sprite = Art.UiSprites.All["Slot"];
         back.Type = ImageType.Sliced;
-        var name = Label(root, "Name", "", 34, WindowLook.Ink, new(0.5f, 1), new(0, -36), new(CardWidth - 30, 56));
+        var name = Label(root, "Name", "", 34, WindowLook.Ink, new(0.5f, 1), new(0, -30), new(CardWidth - 30, 52));
         name.Bold = true;
-        var icon = UiFactory.Image(root, "Icon", Color.White, new(0.5f, 1), new(0, -72), new(120, 120));
+        var icon = UiFactory.Image(root, "Icon", Color.White, new(0.5f, 1), new(0, -56), new(100, 100));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var count = Label(root, "Count", "", 32, WindowLook.Ink, new(0.5f, 1), new(0, -218), new(CardWidth - 30, 48));
-        var coin = UiFactory.Image(root, "CostCoin", Color.White, new(0.5f, 0), new(-60, 112), new(48, 48), CoinSprite);
+        var count = Label(root, "Count", "", 30, WindowLook.Ink, new(0.5f, 1), new(0, -178), new(CardWidth - 30, 40));
+        var coin = UiFactory.Image(root, "CostCoin", Color.White, new(0.5f, 0), new(-60, 88), new(44, 44), CoinSprite);
         coin.RaycastTarget = false;
-        var cost = Label(root, "Cost", "0", 40, new Color(1f, 0.84f, 0.3f), new(0.5f, 0), new(20, 136), new(120, 56));
+        var cost = Label(root, "Cost", "0", 38, new Color(1f, 0.84f, 0.3f), new(0.5f, 0), new(20, 110), new(120, 50));
         cost.Bold = true;
-        var buy = WindowLook.Button(root, BuyName, "Buy", new(0.5f, 0), new(0, 24), new(CardWidth - 60, 84), WindowLook.Tone.Go, 36);
+        var buy = WindowLook.Button(root, BuyName, "Buy", new(0.5f, 0), new(0, 18), new(CardWidth - 60, 64), WindowLook.Tone.Go, 34);
         UiRect.Of(buy.Object).Pivot = new(0.5f, 0);
         root.AddComponent(new BuyResource { imgRes = icon, txtRes = name, txtCount = count, txtCost = cost });
     });

@@ -59,7 +59,7 @@ public sealed class NoMoneyWindow : Behaviour
         price.Rect.Place(new(0.5f, 1), new(-40, -200), new(260, 80), pivotAt: new(0.5f, 1));
         price.Bold = true;
         price.Alignment = TextAnchor.MiddleRight;
-        var coin = UiFactory.Image(frame, "NoMoneyCoin", Color.White, new(0.5f, 1), new(130, -240), new(64, 64), MarketContainer.CoinSprite);
+        var coin = UiFactory.Image(frame, "NoMoneyCoin", Color.White, new(0.5f, 1), new(130, -212), new(64, 64), MarketContainer.CoinSprite);
         coin.RaycastTarget = false;
         var watch = WindowLook.Button(frame, WatchButtonName, "Watch a video", new(0.5f, 0), new(-170, 40), new(320, 90), WindowLook.Tone.Go, 34);
         UiRect.Of(watch.Object).Pivot = new(0.5f, 0);

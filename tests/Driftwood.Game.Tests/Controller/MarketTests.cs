@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftwood.Game.Ads;
 using Driftwood.Game.AdvertisingPack;
 using Driftwood.Game.Core;
+using Driftwood.Game.Inventory;
 using Driftwood.Game.Market;
 using Driftwood.Game.Tests.Ads;
 using Driftwood.Platform;
@@ -279,5 +280,19 @@ public class MarketTests
         Assert.True(Market(s).IsOpen);
         Assert.False(s.Gm.creator.IsPlacing);
         Assert.Contains(s.Lines(LogLevel.Warning), l => l.Contains("holds no Table1"));
+    }
+
+    [Fact]
+    public void A_skin_card_opens_the_skin_menu_for_its_skin_and_wearing_it_closes_the_market()
+    {
+        using var s = Island();
+        OpenMarketOn(s, 4);
+        s.Tap(MarketContainer.SelectName + "_Girl1");
+        var menu = s.Rt.Instance<DropDownMenu>()!;
+        Assert.True(menu.IsOpen);
+        Assert.Equal(ItemType.Girl1, menu.skinType);
+        s.Tap(DropDownMenu.EatButtonName);
+        Assert.False(Market(s).IsOpen);
+        Assert.Equal(ItemType.Girl1, DropDownMenu.CurrentSkin);
     }
 }
