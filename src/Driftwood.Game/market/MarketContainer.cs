@@ -295,7 +295,7 @@ public sealed class MarketContainer : Behaviour
     private static UiButton BuildHudButton(SceneObject hud)
     {
         // right of the map button at the bottom, with the key that opens the market
-        var b = WindowLook.Button(hud, HudButtonName, "", new(0.5f, 0), new(446, 18), new(104, 96), WindowLook.Tone.Go);
+        var b = WindowLook.Button(hud, HudButtonName, "", new(0.5f, 0), new(446, 18), new(104, 96), WindowLook.Tone.Plain);
         UiRect.Of(b.Object).Pivot = new(0, 0);
         var icon = UiFactory.Image(b.Object, "Icon", Color.White, new(0.5f), new(0, 6), new(60, 60), CoinSprite);
         icon.RaycastTarget = false;
