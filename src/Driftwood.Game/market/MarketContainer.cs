@@ -437,6 +437,7 @@ public sealed class MarketContainer : Behaviour
             return new JsonObject
             {
                 ["open"] = m.IsOpen,
+                ["coins"] = r.Instance<GameController>()?.playerData?.scores ?? 0,
                 ["currentPage"] = m.currentPage,
                 ["pages"] = new JsonArray(Enumerable.Range(0, PageCount).Select(i => (JsonNode)new JsonObject
                 {
