@@ -63,9 +63,14 @@ public class MarketTests
         Assert.False(Market(s).IsOpen);
         Assert.Equal(1f, s.Rt.TimeState.TimeScale);
         Assert.True(s.Rt.Input.WorldInputEnabled);
-        // the HUD's button opens it too
+        // the HUD's button opens it too, and Esc closes it without bringing up the pause window
         s.Tap(MarketContainer.HudButtonName);
         Assert.True(Market(s).IsOpen);
+        s.Press(Key.Escape);
+        s.Step(2);
+        Assert.False(Market(s).IsOpen);
+        Assert.Equal(GameState.Play, s.Gm.playerData!.gameState);
+        Assert.Null(UiSystem.Of(s.Rt).TopWindow);
     }
 
     /// <summary>Resource-priced cards: the first positive of wood, stone and leaves is the price; nothing is taken.</summary>
@@ -260,6 +265,13 @@ public class MarketTests
         var d = pet.Transform.Position - s.Player.Position;
         Assert.InRange(new Vector2(d.X, d.Z).Length(), 1.5f, 2.5f);
         Assert.Equal(1f, s.Rt.TimeState.TimeScale);
+
+        // saved, it is there again after a restart
+        s.Step(5);
+        s.Gm.saver.SaveNow();
+        s.Restart();
+        s.Step(5);
+        Assert.Contains(s.Gm.saver!.botList, b => b.botType == ItemType.BotChicken);
     }
 
     [Fact]
