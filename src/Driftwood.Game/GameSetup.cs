@@ -42,6 +42,7 @@ public static class GameSetup
         Ads.AdsHelper.Register(runtime);
         Swimming.WaterSetup.Register(runtime);
         Missions.MissionSetup.Register(runtime);
+        Market.MarketContainer.Register(runtime);
     }
 
     /// <summary>

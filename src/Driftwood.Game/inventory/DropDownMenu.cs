@@ -100,6 +100,9 @@ public sealed class DropDownMenu : Behaviour
         if (title != null) title.Text = ItemsSetup.Instance.GetName(CheckedSkin(skin, "menu"));
     }
 
+    /// <summary>The skin menu of a market card, beside the card.</summary>
+    public void OpenWindow(Market.MarketItem mi) => OpenWindow(mi.type, mi.Object);
+
     /// <summary>The skin menu of a kind, in the middle of the screen (scripts and the console open it this way).</summary>
     public void OpenSkin(ItemType skin) => OpenWindow(skin, null);
 

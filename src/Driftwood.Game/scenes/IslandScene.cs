@@ -46,7 +46,7 @@ public static class IslandScene
         var play = GameplayLayer.Build(rt, player);
         IslandSpawns.Add(rt, terrain, play.Controller);
         IntroPages.Build(play.Controller);
-        Market.MarketContainer.AddTo();
+        Market.MarketContainer.Build(play.Controller, play.Inventory.Hud);
         IslandLook.Add(rt);
         Swimming.WaterSetup.Build(rt, player, play.Inventory.Hud, GameplayLayer.LootButtonName);
     }

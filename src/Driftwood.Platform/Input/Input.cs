@@ -232,6 +232,7 @@ public sealed class InputBindings
         ("Crafting", new[] { Key.C, Key.PadRightShoulder }),
         ("Map", new[] { Key.M, Key.PadLeftShoulder }),
         ("Skills", new[] { Key.K }),
+        ("Shop", new[] { Key.B }),
         ("Status", new[] { Key.H }),
         // B backs out of a window, as Esc does
         ("Pause", new[] { Key.Escape, Key.PadStart, Key.PadB }),
