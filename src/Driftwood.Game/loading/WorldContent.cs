@@ -32,6 +32,8 @@ public sealed class WorldContent
     public IReadOnlyList<CampfirePlacement> Campfires { get; }
     /// <summary>The workbenches standing on the island from the start ("workbenches").</summary>
     public IReadOnlyList<WorkbenchPlacement> Workbenches { get; }
+    /// <summary>The car and the aeroplane standing on the island from the start ("vehicles").</summary>
+    public IReadOnlyList<VehiclePlacement> Vehicles { get; private init; } = [];
     /// <summary>The gatherable resources: starting health, coins, loot and the flowers' share of the scatter.</summary>
     public ResourceSettings Resources { get; }
 
@@ -63,11 +65,12 @@ public sealed class WorldContent
         var sleeping = WorldPlaces.ReadSleeping(root, errors);
         var campfires = WorldPlaces.ReadCampfires(root, errors);
         var workbenches = WorldPlaces.ReadWorkbenches(root, errors);
+        var vehicles = WorldPlaces.ReadVehicles(root, errors);
         var resources = root.TryGetProperty("resources", out var res) && res.ValueKind != JsonValueKind.Null
             ? ResourceSettings.Read(res, errors)
             : new ResourceSettings();
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches");
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "vehicles");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches);
+        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches) { Vehicles = vehicles };
     }
 }
