@@ -120,9 +120,20 @@ public class VehicleBoat : Vehicle
         if (rb == null) return;
         Float(rb);
         if (!inVehicle) return;
-        if (MathF.Abs(movement.Y) > 0.3f) VehicleSeat.Push(rb, Transform.Forward * speed * movement.Y);
-        // positive steering (D, stick right) turns to starboard: clockwise seen from above
-        if (MathF.Abs(movement.X) > 0.3f) VehicleSeat.Turn(rb, -Transform.Up * speedRot * movement.X);
+        var (force, torque) = Drive(movement, speed, speedRot, Transform.Forward, Transform.Up);
+        if (force != Vector3.Zero) VehicleSeat.Push(rb, force);
+        if (torque != Vector3.Zero) VehicleSeat.Turn(rb, torque);
+    }
+
+    /// <summary>
+    /// The push and the turn for the axes: each acts only past 0.3, so a light touch of the stick does not drift
+    /// the boat. Positive steering (D, stick right) turns to starboard: clockwise seen from above.
+    /// </summary>
+    public static (Vector3 force, Vector3 torque) Drive(Vector2 movement, float speed, float speedRot, Vector3 forward, Vector3 up)
+    {
+        var force = MathF.Abs(movement.Y) > 0.3f ? forward * speed * movement.Y : Vector3.Zero;
+        var torque = MathF.Abs(movement.X) > 0.3f ? -up * speedRot * movement.X : Vector3.Zero;
+        return (force, torque);
     }
 
     /// <summary>Keeps the hull at the water line: what lifts or sinks it is taken out over a few steps.</summary>

@@ -67,7 +67,7 @@ public static class VehicleWorld
             wheel = Point(obj, WheelName, new Vector3(0, 0.5f, 0)),
             playerPlace = Point(obj, SeatName, new Vector3(-0.4f, 0.55f, 0.1f)),
         });
-        Volume(obj, new Vector3(3.2f, 2.2f, 5.2f), new Vector3(0, 1f, 0), car.Board);
+        Volume(obj, new Vector3(4.6f, 2.4f, 5.4f), new Vector3(0, 1f, 0), car.Board);
         return car;
     }
 
