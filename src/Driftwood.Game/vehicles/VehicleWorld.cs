@@ -81,7 +81,7 @@ public static class VehicleWorld
         rb.AngularDrag = 6f;
         var plane = obj.AddComponent(new VehicleAirplane
         {
-            speed = 40f, speedRot = 30f, rb = rb, btn = exit,
+            speed = 40f, speedRot = 14f, rb = rb, btn = exit,
             wheel = Point(obj, WheelName, new Vector3(0, 0.5f, -0.6f)),
             playerPlace = Point(obj, SeatName, new Vector3(0, 0.95f, -0.4f)),
         });

@@ -103,4 +103,39 @@ public sealed class VehicleScenarioTests
         Assert.False(vehicle.inVehicle);
         Assert.True(play.Player.Object.GetComponent<FirstPersonController>()!.Enabled);
     }
+
+    [Fact]
+    public void The_aeroplane_takes_off_on_W_climbs_on_S_and_comes_down_to_the_ground_again()
+    {
+        using var play = new PlayScene();
+        var plane = Find<VehicleAirplane>(play);
+        var t = play.Terrain();
+        float Above() { var p = plane.Transform.Position; return p.Y - MathF.Max(0f, t.SurfaceHeight(p.X, p.Z)); }
+        play.Run(1f);
+        Assert.False(plane.inAir);
+        float rest = Above();
+        BoardBy(play, plane.Object, () => plane.inAirplane);
+
+        // thrust builds on the run along the beach until the wheels leave it
+        play.TestHost.Hold(Key.W);
+        play.RunUntil(() => plane.inAir, 10f, () => $"{plane.Transform.Position} v {plane.rb!.Velocity} thrust {plane.accc}");
+        Assert.True(plane.accc > 1f);
+        play.TestHost.Release(Key.W);
+        play.TestHost.Hold(Key.S);
+        play.Run(1.2f);
+        play.TestHost.Release(Key.S);
+        float highest = 0;
+        play.TestHost.Step(play.TestHost.FramesFor(1.5f), () => highest = MathF.Max(highest, Above() - rest));
+        Assert.True(highest > 4f, $"climbed only {highest} m");
+        Assert.True(Vector3.Distance(play.Player.Position, plane.playerPlace!.Position) < 0.05f, "the player flies in the seat");
+
+        // the nose down brings it back onto the ground
+        play.TestHost.Hold(Key.W);
+        play.RunUntil(() => !plane.inAir, 20f, () => $"{plane.Transform.Position} above {Above()}");
+        play.TestHost.Release(Key.W);
+        Assert.Equal("Aeroplane", StateDump.Build(play.Rt)["vehicle"]?["name"]?.GetValue<string>());
+        play.Press(Key.E);
+        play.Step(2);
+        Assert.False(plane.inAirplane);
+    }
 }
