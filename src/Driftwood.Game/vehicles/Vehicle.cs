@@ -35,6 +35,8 @@ public class Vehicle : Behaviour, IRidden
     protected override void OnStart()
     {
         rbVehicle ??= GetComponent<RigidBody>();
+        // the boat leaves through the same Leave button as the car and the aeroplane
+        exitButton ??= Object.Runtime.FindObjectIncludingInactive(SeatedVehicle.ExitButtonName);
         player ??= Object.Runtime.Instance<GameController>()?.pltr ?? Object.Runtime.FindWithTag("Player")?.Transform;
     }
 

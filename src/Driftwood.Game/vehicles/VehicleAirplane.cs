@@ -25,7 +25,9 @@ public class VehicleAirplane : SeatedVehicle
         qe = 0;
         bool ground = Probe();
         if (!riding || rb == null) return;
-        acc = v;
+        // both W and S open the throttle (W with the nose down, S with it up): a reverse thrust would only press
+        // the wheels into the ground
+        acc = MathF.Abs(v);
         qe = h;
         float dt = Time.FixedDeltaTime;
         var t = Transform;

@@ -50,6 +50,8 @@ public static class VehicleWorld
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = Vector2.Zero;
         b.OnClick.Add(() => VehicleSeat.Current(gm.Object.Runtime)?.Leave());
+        var cap = b.Transform.Find(ContextButton.KeyCapName)?.Find(ContextButton.KeyCapTextName)?.Object.GetComponent<UiText>();
+        if (cap != null) b.Object.AddComponent(new ExitKeyCap { text = cap });
         b.Object.SetActive(false);
         return b.Object;
     }
@@ -83,7 +85,7 @@ public static class VehicleWorld
         {
             speed = 40f, speedRot = 14f, rb = rb, btn = exit,
             wheel = Point(obj, WheelName, new Vector3(0, 0.5f, -0.6f)),
-            playerPlace = Point(obj, SeatName, new Vector3(0, 0.95f, -0.4f)),
+            playerPlace = Point(obj, SeatName, new Vector3(0, 1.5f, 1.0f)),
         });
         Volume(obj, new Vector3(8.5f, 3f, 7f), new Vector3(0, 1.2f, 0.6f), plane.Board);
         return plane;
@@ -101,7 +103,7 @@ public static class VehicleWorld
         rb.Interpolation = RigidBodyInterpolation.Interpolate;
         var seat = Point(boat, SeatName, new Vector3(0, 0.95f, 0.7f));
         var vehicle = boat.AddComponent(new VehicleBoat { rbVehicle = rb, inVehiclePosition = seat, waterLine = boat.Transform.Position.Y });
-        Volume(boat, new Vector3(3.4f, 2.4f, 5f), new Vector3(0, 0.8f, 0), vehicle.Enter);
+        Volume(boat, new Vector3(4.6f, 3f, 6f), new Vector3(0, 0.8f, 0), vehicle.Enter);
         return vehicle;
     }
 
@@ -135,3 +137,17 @@ public static class VehicleWorld
         trigger.tapEvent.Add(board);
     }
 }
+
+/// <summary>Shows on the Leave button the key that leaves (the context key, whatever it is bound to).</summary>
+public sealed class ExitKeyCap : Behaviour
+{
+    public UiText? text;
+
+    protected override void OnEnable()
+    {
+        if (text == null) return;
+        var keys = Object.Runtime.Input.Bindings.Get(ContextButton.ContextAction);
+        text.Text = keys.Length == 0 ? "" : keys[0] is >= Key.Alpha0 and <= Key.Alpha9 ? ((int)(keys[0] - Key.Alpha0)).ToString() : keys[0].ToString();
+    }
+}
+
