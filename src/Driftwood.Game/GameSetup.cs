@@ -43,6 +43,7 @@ public static class GameSetup
         Swimming.WaterSetup.Register(runtime);
         Missions.MissionSetup.Register(runtime);
         Market.MarketContainer.Register(runtime);
+        Vehicles.VehicleWorld.Register(runtime);
     }
 
     /// <summary>

@@ -109,6 +109,10 @@ public static class PlaceableParts
             case ItemType.BBed when obj.GetComponent<Sleeping>() == null:
                 Sleeping.AddTo(obj, GameplayLayer.LootButtonName);
                 break;
+            case ItemType.Boat:
+                // a built boat floats and can be sailed; the one still being placed is only a mark
+                Vehicles.VehicleWorld.EquipBoat(obj);
+                break;
             case ItemType.BBox when StorageOf(obj) == null:
                 // the chest sits on a child: a loot container tags its own object
                 var storage = new SceneObject(StorageName, obj);

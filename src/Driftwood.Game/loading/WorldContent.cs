@@ -38,6 +38,8 @@ public sealed class WorldContent
     public IReadOnlyList<Swimming.LadderPlacement> Ladders { get; }
     /// <summary>The star points to collect over the island ("starPoints").</summary>
     public IReadOnlyList<Missions.StarPlacement> StarPoints { get; }
+    /// <summary>The car and the aeroplane standing on the island from the start ("vehicles").</summary>
+    public IReadOnlyList<VehiclePlacement> Vehicles { get; private init; } = [];
     /// <summary>The gatherable resources: starting health, coins, loot and the flowers' share of the scatter.</summary>
     public ResourceSettings Resources { get; }
 
@@ -71,11 +73,12 @@ public sealed class WorldContent
         var workbenches = WorldPlaces.ReadWorkbenches(root, errors);
         var ladders = Swimming.LadderPlacements.Read(root, errors);
         var starPoints = Missions.StarPlacements.ReadList(root, errors);
+        var vehicles = WorldPlaces.ReadVehicles(root, errors);
         var resources = root.TryGetProperty("resources", out var res) && res.ValueKind != JsonValueKind.Null
             ? ResourceSettings.Read(res, errors)
             : new ResourceSettings();
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "ladders", "starPoints");
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "ladders", "starPoints", "vehicles");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches, ladders, starPoints);
+        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches, ladders, starPoints) { Vehicles = vehicles };
     }
 }

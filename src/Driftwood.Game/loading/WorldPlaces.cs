@@ -21,6 +21,9 @@ public sealed record CampfirePlacement(string Name, Vector3 Position, bool Lit)
 /// <summary>A workbench set by hand on the island and the recipe list its context button opens.</summary>
 public sealed record WorkbenchPlacement(string Name, Vector3 Position, float Yaw, Crafting.RecipeList List);
 
+/// <summary>A car or an aeroplane standing on the island from the start ("vehicles"); no "y": on the ground.</summary>
+public sealed record VehiclePlacement(string Name, string Kind, Vector3 Position, float Yaw);
+
 /// <summary>
 /// The island's sleeping places ("sleepingPlaces") and campfires ("campfires") of content/world.json. A position
 /// that is not a number, an unknown kind or a duplicate name stops the start with the file, record and field named.
@@ -66,6 +69,20 @@ public static class WorldPlaces
             var list = r.Enum<Crafting.RecipeList>("list", Crafting.RecipeList.Tools);
             if (list == Crafting.RecipeList.None) r.Problem("list", "a workbench opens one of the seven lists, not None");
             return new WorkbenchPlacement(name, at, yaw, list);
+        });
+    }
+
+    public static readonly string[] VehicleKinds = { "Car", "Aeroplane" };
+
+    internal static List<VehiclePlacement> ReadVehicles(System.Text.Json.JsonElement root, ContentErrors errors)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        return ContentFile.ReadList(root, "vehicles", errors, required: false, readRecord: r =>
+        {
+            var name = Named(r, names, "vehicle");
+            var kind = r.String("kind");
+            if (Array.IndexOf(VehicleKinds, kind) < 0) r.Problem("kind", $"\"{kind}\" is no vehicle: Car or Aeroplane");
+            return new VehiclePlacement(name, kind, Position(r), r.Float("yaw", 0f));
         });
     }
 

@@ -45,6 +45,7 @@ public static class IslandScene
         AddCrate(terrain, under + new Vector3(0.1f, 1.15f / 2f + 0.7f / 2f, -0.05f), 0.7f, 40f, onTop: true);
         var play = GameplayLayer.Build(rt, player);
         IslandSpawns.Add(rt, terrain, play.Controller);
+        Vehicles.VehicleWorld.Add(rt, terrain, play.Controller);
         IntroPages.Build(play.Controller);
         Market.MarketContainer.Build(play.Controller, play.Inventory.Hud);
         IslandLook.Add(rt);
