@@ -40,6 +40,7 @@ public static class GameSetup
         Data.BookDump.Register(runtime);
         Map.MapWindow.Register(runtime);
         Ads.AdsHelper.Register(runtime);
+        DebugConsole.Console.Register(runtime);
     }
 
     /// <summary>
