@@ -295,6 +295,7 @@ public sealed partial class Console : Behaviour
 
     public void SetVisible(bool show)
     {
+        FreeCursor(show);
         infoHolder.SetActive(show);
         bool wasHidden = hided;
         hided = !show;
@@ -302,6 +303,27 @@ public sealed partial class Console : Behaviour
         if (!show) { if (!wasHidden) lastMode = currentMode; ChangeMode(Mode.TempLog); }
         else ChangeMode(lastMode);
         UpdateLogPositions();
+    }
+
+    private bool lockedBeforeOpening;
+
+    /// <summary>
+    /// The cells take clicks, so an open console frees the cursor that play captures; closing it gives the
+    /// cursor back to play as it was, unless a window of the game has opened in the meantime.
+    /// </summary>
+    private void FreeCursor(bool show)
+    {
+        var input = Object.Runtime.Input;
+        if (show && hided)
+        {
+            lockedBeforeOpening = input.CursorLocked;
+            input.CursorLocked = false;
+        }
+        else if (!show && !hided)
+        {
+            if (lockedBeforeOpening && !UiSystem.Of(Object.Runtime).AnyWindowShown) input.CursorLocked = true;
+            lockedBeforeOpening = false;
+        }
     }
 
     /// <summary>
@@ -369,6 +391,7 @@ public sealed partial class Console : Behaviour
         UpdateOpenButtonStuff();
         UpdateLogs();
         if (hided) return;
+        if (lockedBeforeOpening) Object.Runtime.Input.CursorLocked = false;
         variableTimer -= Time.UnscaledDeltaTime;
         if (variableTimer <= 0)
         {

@@ -97,6 +97,7 @@ public sealed partial class Console
             var binding = new FieldBinding(l);
             if (binding.Missing) continue;
             var text = Cell(out var go, "Field " + l.variableName);
+            FitLongestWord(text, l.variableName);
             if (l.type == VariableType.String) Keep(new TextModule { info = l, go = go, text = text, field = binding });
             else
             {
@@ -115,8 +116,19 @@ public sealed partial class Console
         for (int i = 0; i < moduleList.Count; i++)
         {
             var r = UiRect.Of(moduleList[i].go!);
-            r.AnchoredPosition = new Vector2(0, -CellHeight * i);
+            r.AnchoredPosition = new Vector2(0, -CellHeight * i - (moduleList[i] is ButtonModule ? 2 : 0));
         }
+    }
+
+    /// <summary>
+    /// The cells are narrow: a long field name would be cut in the middle, so the text is kept small enough
+    /// for its longest word to fit on one line.
+    /// </summary>
+    private static void FitLongestWord(UiText t, string word)
+    {
+        const float cellWidth = 1280 * 0.1f - 8, advance = 0.6f;
+        if (word.Length == 0) return;
+        t.MaxSize = Math.Clamp(cellWidth / (word.Length * advance), t.MinSize, 50);
     }
 
     private void Keep(Module m)
@@ -145,11 +157,12 @@ public sealed partial class Console
 
     private ButtonModule AddButton(string label, Action onClick)
     {
-        var r = CellRect("Button " + label);
-        var b = UiFactory.Button(r.Object, "Button", label, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, CellButton, Color.White, 50);
-        var br = UiRect.Of(b.Object); br.Stretch(2, 2, 2, 2);
+        // the cell is the button: a script's "tap Button Change mode" finds it by name
+        var b = UiFactory.Button(infoContent, "Button " + label, label, new(0.5f, 1), Vector2.Zero, Vector2.Zero, CellButton, Color.White, 50);
+        var r = UiRect.Of(b.Object);
+        r.AnchorMin = new(0, 1); r.AnchorMax = new(1, 1); r.Pivot = new(0.5f, 1); r.SizeDelta = new(0, CellHeight - 4);
         b.OnClick.Add(() => onClick());
-        var m = new ButtonModule { go = r.Object };
+        var m = new ButtonModule { go = b.Object };
         moduleList.Add(m);
         return m;
     }

@@ -240,11 +240,17 @@ public class ConsoleOnTheIslandTests
         using var play = new PlayScene();
         var c = play.Rt.FindObjectOfType<GameConsole>(true)!;
         Assert.True(c.hided);
+        Assert.True(play.Rt.Input.CursorLocked);
         play.Rt.Log.Warning("a warning while hidden");
         Assert.Empty(c.visibleLogs);
 
         play.TestHost.Tap(Key.Grave);
         Assert.False(c.hided);
+        // its cells take clicks: the cursor is freed while it is open
+        Assert.False(play.Rt.Input.CursorLocked);
+        play.TestHost.Tap("Button Change mode");
+        Assert.Equal(GameConsole.Mode.FullLog, c.currentMode);
+        play.TestHost.Tap("Button Change mode");
         var dump = StateDump.Build(play.Rt);
         Assert.True((bool)dump["console"]!["visible"]!);
         Assert.Equal("TempLog", (string)dump["console"]!["mode"]!);
@@ -257,5 +263,6 @@ public class ConsoleOnTheIslandTests
         play.TestHost.Tap(Key.Grave);
         Assert.True(c.hided);
         Assert.Empty(c.visibleLogs);
+        Assert.True(play.Rt.Input.CursorLocked);
     }
 }
