@@ -42,7 +42,7 @@ public sealed partial class Console : Behaviour
     public bool firstTap;
     public float dragTimer = -1f;
 
-    private SceneObject openButton = null!, infoHolder = null!, infoContent = null!;
+    private SceneObject openButtonCanvas = null!, openButton = null!, infoHolder = null!, infoContent = null!;
     private UiRect logContent = null!, logScroll = null!;
     private ScrollView logView = null!;
     private UiImage logViewport = null!;
@@ -91,6 +91,9 @@ public sealed partial class Console : Behaviour
         LoadLogs();
         listening = Object.Runtime.Log;
         listening.MessageLogged += OnLogged;
+        // the console is worked with the mouse and the ` key: the gamepad's focus never lands on it
+        foreach (var b in Object.GetComponentsInChildren<UiSelectable>(true)) b.Navigable = false;
+        foreach (var b in openButtonCanvas.GetComponentsInChildren<UiSelectable>(true)) b.Navigable = false;
         SetVisible(false);
     }
 
@@ -98,6 +101,7 @@ public sealed partial class Console : Behaviour
     {
         if (listening != null) listening.MessageLogged -= OnLogged;
         listening = null;
+        if (openButtonCanvas.IsAlive) SceneObject.Destroy(openButtonCanvas);
     }
 
     private void OnLogged(LogEntry e)
@@ -126,6 +130,13 @@ public sealed partial class Console : Behaviour
             new ButtonAction { buttonText = "Delete logs", action = DeleteLogs },
         };
         InitModules();
+    }
+
+    /// <summary>The corner button on or off (the settings' switch); the ` key opens the console either way.</summary>
+    public void ShowOpenButton(bool show)
+    {
+        showOpenButton = show;
+        openButton.SetActive(hided && showOpenButton);
     }
 
     public void SetFilter(string text) => filter = text ?? "";

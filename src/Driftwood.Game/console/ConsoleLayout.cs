@@ -9,9 +9,16 @@ public sealed partial class Console
     private static readonly Color PlusTint = new(0, 0.2f, 0, 0.3f);
     private static readonly Color MinusTint = new(0.2f, 0, 0, 0.3f);
 
+    /// <summary>Under every window of play: a corner square must not cover a window's controls.</summary>
+    public const int OpenButtonSortOrder = 9;
+
     private void InitOpenButton()
     {
-        var img = UiFactory.Image(Object, "OpenButton", Color.Black.WithAlpha(0.5f), new(1, 0.9f), Vector2.Zero, Vector2.Zero);
+        var holder = UiFactory.Canvas("ConsoleOpenButtonCanvas", OpenButtonSortOrder).Object;
+        holder.KeepAcrossLoads = true;
+        holder.GetComponent<Canvas>()!.ReferenceResolution = new Vector2(1280, 720);
+        openButtonCanvas = holder;
+        var img = UiFactory.Image(holder, "OpenButton", Color.Black.WithAlpha(0.5f), new(1, 0.9f), Vector2.Zero, Vector2.Zero);
         var r = img.Rect;
         r.AnchorMin = new(0.9f, 0.8f); r.AnchorMax = new(1f, 0.9f); r.Pivot = new(1, 1); r.SizeDelta = Vector2.Zero;
         var b = img.Object.AddComponent<UiButton>();
@@ -112,6 +119,7 @@ public sealed partial class Console
             var m = AddButton(b.buttonText, () => act?.Invoke());
             m.info = b;
         }
+        foreach (var b in infoContent.GetComponentsInChildren<UiSelectable>(true)) b.Navigable = false;
         UiRect.Of(infoContent).SizeDelta = new Vector2(0, CellHeight * moduleList.Count);
         for (int i = 0; i < moduleList.Count; i++)
         {
