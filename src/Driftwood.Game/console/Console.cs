@@ -89,6 +89,7 @@ public sealed partial class Console : Behaviour
         InitInfoHolder();
         InitModules();
         LoadLogs();
+        mainThread = Environment.CurrentManagedThreadId;
         listening = Object.Runtime.Log;
         listening.MessageLogged += OnLogged;
         // the console is worked with the mouse and the ` key: the gamepad's focus never lands on it
@@ -99,12 +100,28 @@ public sealed partial class Console : Behaviour
 
     protected override void OnDestroy()
     {
-        if (listening != null) listening.MessageLogged -= OnLogged;
-        listening = null;
+        Unhook();
         if (openButtonCanvas.IsAlive) SceneObject.Destroy(openButtonCanvas);
     }
 
+    private int mainThread;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<LogEntry> fromOtherThreads = new();
+
     private void OnLogged(LogEntry e)
+    {
+        if (!Object.IsAlive) { Unhook(); return; }
+        // a line logged off the main loop waits for the next frame: the panel is only touched from the loop
+        if (Environment.CurrentManagedThreadId != mainThread) { fromOtherThreads.Enqueue(e); return; }
+        Take(e);
+    }
+
+    private void Unhook()
+    {
+        if (listening != null) listening.MessageLogged -= OnLogged;
+        listening = null;
+    }
+
+    private void Take(LogEntry e)
     {
         var kind = e.Level switch
         {
@@ -398,6 +415,7 @@ public sealed partial class Console : Behaviour
 
     protected override void OnUpdate()
     {
+        while (fromOtherThreads.TryDequeue(out var e)) Take(e);
         if (Input.GetButtonDown("Console")) SetVisible(hided);
         UpdateOpenButtonStuff();
         UpdateLogs();

@@ -90,6 +90,23 @@ public class ConsoleTests
         if (taken) Assert.StartsWith(message, c.textList[^1].text);
     }
 
+    [Fact]
+    public void A_line_logged_off_the_main_loop_reaches_the_panel_on_the_next_frame()
+    {
+        using var host = new TestHost();
+        var c = Install(host);
+        c.SetVisible(true);
+        int before = c.textList.Count;
+        var log = host.Rt.Log;
+        var worker = new Thread(() => log.Warning("from a worker"));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(before, c.textList.Count);
+        host.Step();
+        Assert.StartsWith("from a worker", c.textList[^1].text);
+        Assert.Contains(c.textList.Count - 1, c.visibleLogs);
+    }
+
     [Theory]
     [InlineData(GameConsole.LogType.Warning, false)]
     [InlineData(GameConsole.LogType.Log, false)]
