@@ -44,6 +44,7 @@ public static class GameSetup
         Missions.MissionSetup.Register(runtime);
         Market.MarketContainer.Register(runtime);
         Vehicles.VehicleWorld.Register(runtime);
+        DebugConsole.Console.Register(runtime);
     }
 
     /// <summary>

@@ -140,6 +140,7 @@ public sealed class SettingsWindow : Behaviour
             case nameof(GameSettings.InvertY): s.InvertY = on; break;
             case nameof(GameSettings.FullScreen): s.FullScreen = on; break;
             case nameof(GameSettings.SurvivalNeeds): s.SurvivalNeeds = on; break;
+            case nameof(GameSettings.ConsoleCornerButton): s.ConsoleCornerButton = on; DebugConsole.Console.Instance?.ShowOpenButton(on); break;
             default: Log.Warning($"Settings: no switch is called {name}"); return;
         }
         Changed();
@@ -182,6 +183,7 @@ public sealed class SettingsWindow : Behaviour
         WindowWidgets.Show(toggles[nameof(GameSettings.InvertY)], s.InvertY);
         WindowWidgets.Show(toggles[nameof(GameSettings.FullScreen)], s.FullScreen);
         WindowWidgets.Show(toggles[nameof(GameSettings.SurvivalNeeds)], s.SurvivalNeeds);
+        WindowWidgets.Show(toggles[nameof(GameSettings.ConsoleCornerButton)], s.ConsoleCornerButton);
         filling = false;
         ShowKeys();
     }
@@ -303,6 +305,7 @@ public sealed class SettingsWindow : Behaviour
         (nameof(GameSettings.InvertY), "Invert mouse Y"),
         (nameof(GameSettings.FullScreen), "Full screen"),
         (nameof(GameSettings.SurvivalNeeds), "Hunger, thirst and cold"),
+        (nameof(GameSettings.ConsoleCornerButton), "Console corner button"),
     };
 
     public static SettingsWindow Build(int sortOrder = 36)

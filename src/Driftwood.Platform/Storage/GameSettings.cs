@@ -30,6 +30,8 @@ public sealed class GameSettings
     /// nothing kills the player. A player's choice, not part of a game, so a new game keeps it.
     /// </summary>
     public bool SurvivalNeeds { get; set; } = true;
+    /// <summary>The debug console's corner button (three quick clicks open the console); the ` key works either way.</summary>
+    public bool ConsoleCornerButton { get; set; } = true;
     /// <summary>The window covers the whole screen (F11 switches it too).</summary>
     public bool FullScreen { get; set; }
     /// <summary>Action name → key names ("Forward": ["W", "Up"]); actions left out keep their defaults.</summary>

@@ -14,6 +14,8 @@ public abstract class UiSelectable : Behaviour
     private bool hovered, pressed, focusedByPad;
 
     public bool Interactable { get; set; } = true;
+    /// <summary>False: the gamepad's focus passes it by (a mouse-only tool such as the debug console).</summary>
+    public bool Navigable { get; set; } = true;
     /// <summary>The graphic tinted by state; the object's own graphic when not set.</summary>
     public UiGraphic? TargetGraphic { get; set; }
     public Color NormalColor { get; set; } = Color.White;

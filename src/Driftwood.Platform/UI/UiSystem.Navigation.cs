@@ -133,7 +133,7 @@ public sealed partial class UiSystem
         {
             var n = nodes[i];
             var s = n.Rect.cSelectable;
-            if (s == null || !n.Interactable || !n.Blocks || n.Alpha <= 0.001f || !s.IsInteractable()) continue;
+            if (s == null || !s.Navigable || !n.Interactable || !n.Blocks || n.Alpha <= 0.001f || !s.IsInteractable()) continue;
             var r = n.Rect.ScreenRect.Intersect(screen);
             if (n.HasClip) r = r.Intersect(n.Clip);
             if (r.Width <= 0 || r.Height <= 0) continue;
