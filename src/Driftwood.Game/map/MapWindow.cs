@@ -37,15 +37,12 @@ public sealed class MapWindow : Behaviour
 
     protected override void OnUpdate()
     {
-        var top = UiSystem.Of(Object.Runtime).TopWindow;
-        if (IsOpen)
+        switch (WindowLook.KeyStep(Object.Runtime, window, Action))
         {
-            if (top == window && (Input.GetButtonDown("Pause") || Input.GetButtonDown(Action))) Close();
-            else ShowExplored();
-            return;
+            case KeyWindowStep.Open: Open(); break;
+            case KeyWindowStep.Close: Close(); break;
+            case KeyWindowStep.Shown: ShowExplored(); break;
         }
-        // from play only: never over the pause window, a box, the backpack or a question
-        if (Input.GetButtonDown(Action) && top == null && InventoryWindows.Instance is not { AnyOpen: true }) Open();
     }
 
     public void Open()

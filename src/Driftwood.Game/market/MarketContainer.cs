@@ -69,14 +69,12 @@ public sealed class MarketContainer : Behaviour
     {
         if (wasOpen && !IsOpen) Closed();
         wasOpen = IsOpen;
-        var top = UiSystem.Of(Object.Runtime).TopWindow;
-        if (IsOpen)
+        switch (WindowLook.KeyStep(Object.Runtime, window, Action))
         {
-            if (top == window && (Input.GetButtonDown("Pause") || Input.GetButtonDown(Action))) Close();
-            else ShowCoins();
-            return;
+            case KeyWindowStep.Open: Open(); break;
+            case KeyWindowStep.Close: Close(); break;
+            case KeyWindowStep.Shown: ShowCoins(); break;
         }
-        if (Input.GetButtonDown(Action) && top == null && InventoryWindows.Instance is not { AnyOpen: true }) Open();
     }
 
     public void Open()

@@ -8,8 +8,24 @@ namespace Driftwood.Game.Scenes;
 /// The one look every window of play shares: the world dimmed behind it, a rounded dark panel with a
 /// title, and rounded buttons that light up under the pointer and sink when pressed.
 /// </summary>
+/// <summary>What a window opened by a key of its own does this frame.</summary>
+public enum KeyWindowStep { None, Open, Close, Shown }
+
 public static class WindowLook
 {
+    /// <summary>
+    /// A window with a key of its own (M, B): the key opens it from play only — never over the pause window, a
+    /// box, the backpack or a question — and the key or Esc closes it while it is on top; Shown while it stays.
+    /// </summary>
+    public static KeyWindowStep KeyStep(GameRuntime rt, SceneObject? window, string action)
+    {
+        var top = UiSystem.Of(rt).TopWindow;
+        if (window is { ActiveSelf: true })
+            return top == window && (Input.GetButtonDown("Pause") || Input.GetButtonDown(action)) ? KeyWindowStep.Close : KeyWindowStep.Shown;
+        return Input.GetButtonDown(action) && top == null && Inventory.InventoryWindows.Instance is not { AnyOpen: true }
+            ? KeyWindowStep.Open : KeyWindowStep.None;
+    }
+
     public enum Tone { Go, Plain, Stop }
 
     public static readonly Color Ink = Color.FromBytes(0xF4, 0xF1, 0xE8);
