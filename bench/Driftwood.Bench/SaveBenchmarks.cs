@@ -9,9 +9,8 @@ namespace Driftwood.Bench;
 /// <summary>
 /// The island's whole save: a full backpack (every cell taken), 200 felled spots, the hot panel and the worn
 /// clothes. <c>SaveAll</c> is timed with the store written to disk (temporary file, flush to disk, rename),
-/// target ≤ 10 ms; <c>LoadAll</c> of the same into an emptied backpack, target ≤ 50 ms. The hundred
-/// buildings join both once the buildings' saver is hooked in (<see cref="GameSaver.builds"/>): add them in
-/// <see cref="SaveScene.Fill"/>.
+/// target ≤ 10 ms; <c>LoadAll</c> of the same into an emptied backpack, target ≤ 50 ms. A hundred placed
+/// buildings (floors, walls, fires, boxes, beds) are saved with it and built again by the load.
 /// </summary>
 internal static class SaveScene
 {
@@ -38,6 +37,18 @@ internal static class SaveScene
             felled++;
         }
         if (felled != 200) throw new InvalidOperationException($"only {felled} spots to fell");
+        // past the frame the saved buildings come back on, then a hundred of them placed over the meadows
+        for (int i = 0; i < 12; i++) island.Rt.Step(1 / 60f);
+        var builds = Driftwood.Game.Crafting.BuildSaver.Find(island.Rt)!;
+        ItemType[] kinds = { ItemType.BFloor, ItemType.BWall, ItemType.Campfire, ItemType.BBox, ItemType.BBed };
+        for (int i = 0; i < 100; i++)
+        {
+            var kind = kinds[i % kinds.Length];
+            var obj = SceneObject.Instantiate(items.GetStats(kind).objectTemplate!, new System.Numerics.Vector3(-40 + i % 10 * 4, 3, 100 + i / 10 * 4), System.Numerics.Quaternion.Identity);
+            Driftwood.Game.Crafting.PlaceableParts.Equip(obj, kind);
+            Driftwood.Game.Crafting.PlaceableParts.SwitchOn(obj, kind);
+            builds.AddBuild(kind, obj);
+        }
         island.Rt.Step(1 / 60f);
         return (island, gm.saver!);
     }
@@ -61,14 +72,13 @@ public class SaveAllBenchmarks
     [GlobalCleanup]
     public void Cleanup() => island.Dispose();
 
-    [Benchmark(Description = "SaveAll of a full backpack and 200 felled spots, store written to disk")]
+    [Benchmark(Description = "SaveAll of a full backpack, 200 felled spots and 100 buildings, store written to disk")]
     public int SaveAllAndFlush()
     {
         using var _ = island.Rt.Enter();
         // one coin more each time, so every write has a change to put on disk
         pd.scores++;
-        saver.SaveAll();
-        island.Rt.Prefs.Flush();
+        saver.SaveNow();
         return island.Rt.Prefs.Count;
     }
 }
@@ -81,14 +91,15 @@ public class LoadAllBenchmarks
     private GameSaver saver = null!;
     private InventoryBackpack backpack = null!;
     private InventoryHotPanel hot = null!;
+    private Driftwood.Game.Crafting.BuildSaver builds = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         (island, saver) = SaveScene.Fill();
         using var _ = island.Rt.Enter();
-        saver.SaveAll();
-        island.Rt.Prefs.Flush();
+        saver.SaveNow();
+        builds = Driftwood.Game.Crafting.BuildSaver.Find(island.Rt)!;
         backpack = island.Rt.Instance<InventoryBackpack>()!;
         hot = island.Rt.Instance<InventoryHotPanel>()!;
     }
@@ -102,14 +113,17 @@ public class LoadAllBenchmarks
         using var _ = island.Rt.Enter();
         backpack.RemoveAllItems();
         hot.RemoveAllItems();
+        foreach (var b in builds.builds) if (b.G_O != null) SceneObject.Destroy(b.G_O);
+        builds.builds.Clear();
         island.Rt.Step(1 / 60f);
     }
 
-    [Benchmark(Description = "LoadAll of a full backpack and 200 felled spots")]
+    [Benchmark(Description = "LoadAll of a full backpack, 200 felled spots and 100 buildings")]
     public int LoadAll()
     {
         using var _ = island.Rt.Enter();
         saver.LoadAll();
-        return backpack.currentSize;
+        builds.LoadAllBuilds();
+        return backpack.currentSize + builds.builds.Count;
     }
 }
