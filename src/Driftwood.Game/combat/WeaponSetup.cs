@@ -79,6 +79,8 @@ public static class WeaponSetup
             {
                 WeaponClass.UnbreakableMelee => new UnbreakableMeleeWeapon(),
                 WeaponClass.Melee => new MeleeWeapon(),
+                WeaponClass.Bow => new Bow(),
+                WeaponClass.FishingRod => new FishingRod(),
                 _ => new Weapon(),
             };
             w.itemType = d.Type;
@@ -99,6 +101,8 @@ public static class WeaponSetup
             w.soundActions.AddRange(d.SoundActions);
             w.soundMiss.AddRange(d.SoundMiss);
             if (view != null) w.weaponModelObject = HeldModel(view, d.Type);
+            if (w is Bow bow) BowParts.Fit(bow, eye);
+            if (w is FishingRod rod) BowParts.Fit(rod, o);
             weapons.Add(o.AddComponent(w));
         }
 
