@@ -14,8 +14,8 @@ public class Arrow : Behaviour
 {
     public const float AimRange = 500f;
     /// <summary>The push of the flight, in metres per second squared; the drag holds the speed near <see cref="FlightDrag"/>'s limit.</summary>
-    public const float FlightAcceleration = 500f;
-    public const float FlightDrag = 10f;
+    public const float FlightAcceleration = 1500f;
+    public const float FlightDrag = 20f;
     /// <summary>An arrow that strikes nothing is gone after this long in the air.</summary>
     public const float MaxFlightSeconds = 10f;
 
@@ -130,6 +130,10 @@ public class Arrow : Behaviour
         if (flightLeft <= 0 || Transform.Position.Y < -200f) SceneObject.Destroy(Object);
     }
 
+    /// <summary>How far a stuck arrow's head goes in; the rest of the shaft stands out of what it struck.</summary>
+    public const float Depth = 0.22f;
+    public const float Length = 0.86f;
+
     protected override void OnCollisionEnter(Collision collision) => Strike(collision.Collider);
 
     /// <summary>What happens when the arrow meets <paramref name="other"/>.</summary>
@@ -165,7 +169,22 @@ public class Arrow : Behaviour
             // a stuck arrow follows what it is in, so nothing may draw it back where the body last stood
             rbody.Interpolation = RigidBodyInterpolation.None;
         }
+        // a fast arrow is a step deep into what it met by the time the contact is known: it is drawn back to
+        // where its head went in
+        if (EntryPoint(other) is { } p) Transform.Position = p - Transform.Forward * (Length - Depth);
         if (attachTo != null) Transform.SetParent(attachTo.Transform, true);
+    }
+
+    /// <summary>Where the arrow's line of flight went into <paramref name="other"/>, looked for a little way back along it.</summary>
+    private Vector3? EntryPoint(Collider other)
+    {
+        var fwd = Transform.Forward;
+        var from = Transform.Position - fwd * 2f;
+        var world = PhysicsWorld.For(Object.Runtime);
+        var hits = world.RaycastAll(from, fwd, 2f + Length + 1.5f, LayerMask.AllLayers, QueryTriggers.Ignore);
+        for (int i = 0; i < hits.Length; i++)
+            if (hits[i].Collider == other) return hits[i].Point;
+        return null;
     }
 
     private static SceneObject? Tagged(SceneObject o, string tag)

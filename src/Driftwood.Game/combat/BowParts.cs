@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Driftwood.Game.Art;
 using Driftwood.Game.Core;
 using Driftwood.Platform;
@@ -29,6 +30,49 @@ public static class BowParts
         arrow.AddComponent<Arrow>();
     });
 
+    /// <summary>The state dump's "bow" (nocked, arrows, the last action) and "fishing" (the line, the float, the catches) sections.</summary>
+    public static void Register(GameRuntime rt)
+    {
+        rt.Automation.AddDumpSection("bow", r =>
+        {
+            var bow = r.Instance<WeaponController>()?.GetWeapon(ItemType.Bow) as Bow;
+            if (bow == null) return null;
+            var last = bow.lastArrow;
+            bool alive = last != null && last.Object.IsAlive;
+            return new JsonObject
+            {
+                ["charged"] = bow.charged,
+                ["arrows"] = bow.ArrowCount,
+                ["lastAction"] = bow.lastAction,
+                ["durability"] = bow.durability,
+                ["lastArrow"] = !alive ? null : new JsonObject
+                {
+                    ["flying"] = last!.flying,
+                    ["hasHit"] = last.hasHit,
+                    ["stuckIn"] = last.stuckIn?.Name,
+                    ["destroyTimer"] = last.destroyTimer,
+                },
+            };
+        });
+        rt.Automation.AddDumpSection("fishing", r =>
+        {
+            var rod = r.Instance<WeaponController>()?.GetWeapon(ItemType.FishingPole) as FishingRod;
+            var f = rod?.fishing;
+            if (f == null) return null;
+            var p = f.floatPosition;
+            return new JsonObject
+            {
+                ["cast"] = rod!.charged,
+                ["state"] = f.state.ToString(),
+                ["onWater"] = f.onWater,
+                ["timer"] = float.IsFinite(f.timer) ? f.timer : -1f,
+                ["float"] = new JsonArray(p.X, p.Y, p.Z),
+                ["caught"] = f.caught,
+                ["last"] = f.lastResult,
+            };
+        });
+    }
+
     public static void Fit(Bow bow, SceneObject? eye)
     {
         bow.arrowType = ItemType.Arrow;
@@ -52,6 +96,8 @@ public static class BowParts
         var fishing = weaponObject.AddComponent(new Fishing { fishingRodWeapon = rod });
         rod.fishing = fishing;
         var bob = new SceneObject(FloatName);
+        // drawn large enough to be read from the shore
+        bob.Transform.LocalScale = new Vector3(1.8f);
         bob.AddComponent(new MeshRenderer { Mesh = floatMesh ??= FloatMesh(), Material = ArtMaterials.VertexLit });
         bob.SetActive(false);
         fishing.floatObject = bob;

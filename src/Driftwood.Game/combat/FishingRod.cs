@@ -68,7 +68,7 @@ public class Fishing : Behaviour
 
     public const float MinWait = 5f, MaxWait = 20f, BiteWindow = 1.5f;
     public const float CastDistance = 7f;
-    public const float DipDepth = 0.14f;
+    public const float DipDepth = 0.12f;
 
     public string waterLayerName = "Water";
     public FishingRod? fishingRodWeapon;
