@@ -158,6 +158,27 @@ public class BowTests
     }
 
     [Fact]
+    public void An_arrow_shot_into_the_ground_sticks_there_and_stays_put()
+    {
+        using var play = new PlayScene();
+        var bow = BowInHand(play, 2);
+        play.Player.Object.GetComponent<FirstPersonController>()!.SetLook(CurrentYaw(play), 35f);
+        play.Step(2);
+        Action(play);
+        Action(play);
+        var arrow = bow.lastArrow!;
+        play.RunUntil(() => arrow.hasHit, 2f, () => $"arrow at {arrow.Transform.Position}");
+        var at = arrow.Transform.Position;
+
+        Assert.NotNull(arrow.stuckIn);
+        Assert.Equal(LayerMask.Terrain, arrow.stuckIn!.Layer);
+        play.Run(2f);
+        Assert.True(Vector3.Distance(at, arrow.Transform.Position) < 0.01f, "a stuck arrow does not move");
+    }
+
+    private static float CurrentYaw(PlayScene play) => play.Player.Object.GetComponent<FirstPersonController>()!.Yaw;
+
+    [Fact]
     public void Shot_at_the_open_sky_the_arrow_flies_on_the_way_the_bow_points_and_is_gone_in_the_end()
     {
         using var play = new PlayScene();
