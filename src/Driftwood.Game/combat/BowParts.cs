@@ -12,9 +12,10 @@ public static class BowParts
     public const string ArrowPlaceName = "ArrowPlace";
     public const string ArrowName = "Arrow";
     public const string FloatName = "FishingFloat";
+    public const string LineName = "FishingLine";
 
     private static ObjectTemplate? arrowTemplate;
-    private static Mesh? floatMesh;
+    private static Mesh? floatMesh, lineMesh;
 
     /// <summary>The nocked arrow: a holder the bow turns to the aim, with the arrow inside it, inert until shot.</summary>
     public static ObjectTemplate ArrowTemplate => arrowTemplate ??= new ObjectTemplate("ArrowHolder", holder =>
@@ -101,6 +102,19 @@ public static class BowParts
         bob.AddComponent(new MeshRenderer { Mesh = floatMesh ??= FloatMesh(), Material = ArtMaterials.VertexLit });
         bob.SetActive(false);
         fishing.floatObject = bob;
+        var line = new SceneObject(LineName);
+        var lb = new MeshBuilder(58, 0f);
+        lb.Box(new Vector3(0, 0, -0.5f), new Vector3(0.006f, 0.006f, 1f), Palette.White);
+        line.AddComponent(new MeshRenderer { Mesh = lineMesh ??= lb.ToMesh(LineName), Material = ArtMaterials.VertexLit });
+        line.SetActive(false);
+        fishing.lineObject = line;
+        if (rod.weaponModelObject != null)
+        {
+            // the tip of the held rod's model
+            var tip = new SceneObject("RodTip", rod.weaponModelObject);
+            tip.Transform.LocalPosition = new Vector3(0, 0.5f, -1.4f);
+            fishing.tip = tip.Transform;
+        }
     }
 
     /// <summary>A red-over-white float with a short stem, a little larger than life so it reads from the shore.</summary>

@@ -76,6 +76,10 @@ public class Fishing : Behaviour
     /// <summary>The float shown where the line lies.</summary>
     public SceneObject? floatObject;
     public ItemType catchType = ItemType.Fish;
+    /// <summary>The rod's tip, where the line leaves it.</summary>
+    public Transform? tip;
+    /// <summary>The line from the tip to the float: a unit-long strand along −Z, stretched each frame.</summary>
+    public SceneObject? lineObject;
 
     public LineState state;
     public bool onWater;
@@ -90,6 +94,7 @@ public class Fishing : Behaviour
         tipCollider ??= Object.GetComponent<Collider>();
         if (tipCollider != null) tipCollider.Enabled = false;
         floatObject?.SetActive(false);
+        lineObject?.SetActive(false);
     }
 
     /// <summary>Throws the line: the float lands <see cref="CastDistance"/> ahead of the eye on the water, or on the ground.</summary>
@@ -121,6 +126,7 @@ public class Fishing : Behaviour
         bool bite = state == LineState.Biting;
         state = LineState.Reeled;
         floatObject?.SetActive(false);
+        lineObject?.SetActive(false);
         if (!catchAllowed) { lastResult = "reeled"; return; }
         if (!bite)
         {
@@ -153,6 +159,22 @@ public class Fishing : Behaviour
         timer = GameRandom.For(Object.Runtime).Range(MinWait, MaxWait);
         lastResult = "got away";
         PlaceFloat(0f);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (lineObject == null || floatObject == null) return;
+        bool show = state != LineState.Reeled && tip != null && tip.Object.ActiveInHierarchy;
+        if (lineObject.ActiveSelf != show) lineObject.SetActive(show);
+        if (!show) return;
+        var from = tip!.Position;
+        var to = floatObject.Transform.Position + new Vector3(0, 0.25f, 0);
+        float length = Vector3.Distance(from, to);
+        if (length < 0.01f) return;
+        var t = lineObject.Transform;
+        t.Position = from;
+        t.LookAt(to);
+        t.LocalScale = new Vector3(1f, 1f, length);
     }
 
     private void PlaceFloat(float dip)
