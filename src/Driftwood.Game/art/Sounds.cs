@@ -17,7 +17,7 @@ public static class Sounds
         Death = "Death", RainLoop = "RainLoop", FireCrackle = "FireCrackle", UiClick = "UiClick", Enchant = "MagicCrystalEnchant",
         MusicPlay = "MusicPlay", MusicMenu = "MusicMenu", FootstepSand = "FootstepSand", FootstepGrass = "FootstepGrass",
         Jump = "Jump", Land = "Land", ChestOpen = "ChestOpen", ChestClose = "ChestClose", Pickup = "Pickup", MusicPause = "MusicPause", CryGull = "CryGull",
-        Underwater = "Underwater";
+        Underwater = "Underwater", BowTwang = "BowTwang", FishBite = "FishBite";
 
     private static readonly Dictionary<string, Func<AudioClip>> makers = new()
     {
@@ -27,7 +27,7 @@ public static class Sounds
         [UiClick] = MakeClick, [Enchant] = MakeEnchant, [MusicPlay] = MakePlayMusic, [MusicMenu] = MakeMenuMusic,
         [FootstepSand] = MakeStepSand, [FootstepGrass] = MakeStepGrass, [Jump] = MakeJump, [Land] = MakeLand,
         [ChestOpen] = MakeChestOpen, [ChestClose] = MakeChestClose, [Pickup] = MakePickup, [MusicPause] = MakePauseMusic,
-        [CryGull] = MakeGullCry, [Underwater] = MakeUnderwater,
+        [CryGull] = MakeGullCry, [Underwater] = MakeUnderwater, [BowTwang] = MakeBowTwang, [FishBite] = MakeFishBite,
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> cache = new();
@@ -155,6 +155,30 @@ public static class Sounds
             s.Tone(at, 0.06f, Wave.Sine, hz, hz * 2, 0.2f, Decay(4));
         }
         return Clip(Splash, s);
+    }
+
+    /// <summary>The string let go: a low pluck that drops in pitch, with a short hiss of the arrow leaving.</summary>
+    private static AudioClip MakeBowTwang()
+    {
+        var s = new Synth(0.45f, seed: 41);
+        s.Tone(0, 0.4f, Wave.Triangle, 190, 150, 0.8f, Decay(9));
+        s.Tone(0, 0.25f, Wave.Sine, 380, 300, 0.3f, Decay(14));
+        s.Noise(0, 0.18f, 0.35f, Decay(20), 2500, 900, 1.2f);
+        return Clip(BowTwang, s);
+    }
+
+    /// <summary>The float pulled under: a small plop and a ripple of bubbles.</summary>
+    private static AudioClip MakeFishBite()
+    {
+        var s = new Synth(0.5f, seed: 43);
+        s.Tone(0, 0.12f, Wave.Sine, 520, 180, 0.7f, Decay(18));
+        s.Noise(0, 0.3f, 0.4f, Ad(0.05f), 1200, 500, 0.8f);
+        for (int i = 0; i < 4; i++)
+        {
+            float at = 0.08f + i * 0.07f, hz = 700 + i * 140;
+            s.Tone(at, 0.05f, Wave.Sine, hz, hz * 1.6f, 0.25f, Decay(6));
+        }
+        return Clip(FishBite, s);
     }
 
     private static AudioClip MakeSwim()

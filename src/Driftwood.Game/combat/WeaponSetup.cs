@@ -17,10 +17,22 @@ public class HeldWeaponView : Behaviour
     public Vector3 restPosition = new(0.4f, -0.42f, -0.72f);
     /// <summary>Rest pose: the head tipped forward and leaned in towards the middle of the view.</summary>
     public Vector3 restEulerDegrees = new(-42f, 8f, 14f);
+    public Vector3 bowPosition = new(0.22f, -0.2f, -0.55f);
+    public Vector3 bowEulerDegrees = new(2f, 4f, 18f);
+    public Vector3 rodPosition = new(0.32f, -0.38f, -0.45f);
+    public Vector3 rodEulerDegrees = new(4f, 6f, 4f);
 
     protected override void OnLateUpdate()
     {
         var w = wc?.currentWeapon;
+        if (w?.animationType is AnimationType.Bow or AnimationType.FishingPole)
+        {
+            // the bow and the rod are held up and still, pointing where the player looks
+            Transform.LocalPosition = w.animationType == AnimationType.Bow ? bowPosition : rodPosition;
+            var e = w.animationType == AnimationType.Bow ? bowEulerDegrees : rodEulerDegrees;
+            Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(Rad(e.Y), Rad(e.X), Rad(e.Z));
+            return;
+        }
         float phase = w?.ActionPhase ?? 0f;
         float delay = w?.actionDelay ?? 0.5f;
         float lift, drop;
@@ -79,6 +91,8 @@ public static class WeaponSetup
             {
                 WeaponClass.UnbreakableMelee => new UnbreakableMeleeWeapon(),
                 WeaponClass.Melee => new MeleeWeapon(),
+                WeaponClass.Bow => new Bow(),
+                WeaponClass.FishingRod => new FishingRod(),
                 _ => new Weapon(),
             };
             w.itemType = d.Type;
@@ -99,6 +113,8 @@ public static class WeaponSetup
             w.soundActions.AddRange(d.SoundActions);
             w.soundMiss.AddRange(d.SoundMiss);
             if (view != null) w.weaponModelObject = HeldModel(view, d.Type);
+            if (w is Bow bow) BowParts.Fit(bow, eye);
+            if (w is FishingRod rod) BowParts.Fit(rod, o);
             weapons.Add(o.AddComponent(w));
         }
 

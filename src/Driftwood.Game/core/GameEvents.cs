@@ -15,6 +15,8 @@ public enum GameEventKind
     Killed = 3,
     /// <summary>A chest, crate, box or body was opened; the subject is its kind or name.</summary>
     ContainerOpened = 4,
+    /// <summary>A fish was landed with the rod; the subject is the caught kind's name.</summary>
+    Caught = 5,
 }
 
 /// <summary>

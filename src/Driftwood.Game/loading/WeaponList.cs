@@ -4,8 +4,8 @@ using Driftwood.Game.Core;
 
 namespace Driftwood.Game.Loading;
 
-/// <summary>How a held kind acts: a melee blow, a melee blow that never wears, or carried with no blow of its own.</summary>
-public enum WeaponClass { Melee, UnbreakableMelee, Held }
+/// <summary>How a held kind acts: a melee blow, a melee blow that never wears, carried with no blow of its own, the bow or the fishing rod.</summary>
+public enum WeaponClass { Melee, UnbreakableMelee, Held, Bow, FishingRod }
 
 /// <summary>One held kind's settings, as content/weapons.json gives them.</summary>
 public sealed record WeaponDefinition(

@@ -73,6 +73,9 @@ public static class QuestEvents
             case GameEventKind.ContainerOpened when detail != Body:
                 yield return Quest.CollectBox;
                 break;
+            case GameEventKind.Caught:
+                yield return Quest.CollectFish;
+                break;
         }
     }
 
