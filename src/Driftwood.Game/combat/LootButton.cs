@@ -86,10 +86,18 @@ public class LootButton : Behaviour
         Opened = chest;
         openedFrame = Time.FrameCount;
         OpenLid(chest);
-        windows.OpenBox();
+        windows.OpenBox(TitleOf(chest));
         wasOpen = true;
         GameEvents.For(Object.Runtime).Report(GameEventKind.ContainerOpened, chest.Object.Name,
             chest.Object.GetComponent<World.BotController>() != null ? Missions.QuestEvents.Body : "");
+    }
+
+    /// <summary>The box window's title: a creature's body by its kind ("Chicken"), else a chest.</summary>
+    public static string TitleOf(Chest chest)
+    {
+        var bot = chest.Object.GetComponentInParent<World.BotController>();
+        if (bot == null || bot.kindName.Length == 0) return InventoryWindows.DefaultBoxTitle;
+        return char.ToUpperInvariant(bot.kindName[0]) + bot.kindName[1..];
     }
 
     /// <summary>Writes what is left back into the chest and hides the window.</summary>

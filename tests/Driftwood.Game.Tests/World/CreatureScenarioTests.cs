@@ -79,6 +79,8 @@ public class CreatureScenarioTests
         play.Press(Key.E);
         play.Step();
         Assert.True(play.Windows.BoxOpen, "E opened the body");
+        // the window names what is being looted, not a chest
+        Assert.Contains("Chicken", play.Rt.FindObject("BoxTitle")!.GetComponent<UiText>()!.Text);
         var kinds = chicken.Body!.loot.Select(l => l.item).Distinct().ToArray();
         foreach (var kind in kinds)
             while (play.Box.HaveItem(kind)) play.Tap("BoxCell_" + EnumNames<ItemType>.NameOf(kind));

@@ -89,13 +89,27 @@ public sealed class InventoryWindows : Behaviour
     }
 
     /// <summary>Shows the box window over a container the controller has just opened into the box panels.</summary>
-    public void OpenBox()
+    public void OpenBox() => OpenBox(DefaultBoxTitle);
+
+    public const string DefaultBoxTitle = "Chest";
+
+    /// <summary>Opens the box window under <paramref name="title"/> (a chest, a storage box, a creature's body).</summary>
+    public void OpenBox(string title)
     {
         if (boxWindow == null) return;
         if (BackpackOpen) backpackWindow!.SetActive(false);
         HoldWorld();
+        boxTitle ??= boxWindow.Transform.Find("BoxFrame")?.Find("BoxTitle")?.Object.GetComponent<UiText>();
+        if (boxTitle != null && shownTitle != title)
+        {
+            shownTitle = title;
+            boxTitle.Text = "<b>" + title + "</b>";
+        }
         boxWindow.SetActive(true);
     }
+
+    private UiText? boxTitle;
+    private string shownTitle = DefaultBoxTitle;
 
     /// <summary>
     /// The box window's close control: the controller writes what is left back into the container and empties
