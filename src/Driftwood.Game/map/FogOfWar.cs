@@ -6,7 +6,7 @@ using Driftwood.Platform;
 namespace Driftwood.Game.Map;
 
 /// <summary>
-/// The explored part of the map: a 64 × 64 mask, opaque black where the player has not been and clear where
+/// The explored part of the map: a 64 × 64 mask, opaque where the player has not been (tinted by the overlay) and clear where
 /// they have. Every <see cref="updateTime"/> seconds of play the player's surroundings are stamped clear.
 /// Mask coordinates count x from the map's left and y from its bottom; the image keeps its rows top first,
 /// so pixel (x, y) is the image's row 63 − y and the north of the map is the top of the picture.
@@ -64,7 +64,8 @@ public sealed class FogOfWar : Behaviour
     public void CreateNewMask()
     {
         mask = new Image(TEXTURE_WIDTH, TEXTURE_HEIGHT, "FogOfWar");
-        mask.Fill(new Color32(0, 0, 0, 255));
+        mask.Fill(new Color32(255, 255, 255, 255));
+        Whiten(mask);
         ShowMask();
     }
 
@@ -76,6 +77,7 @@ public sealed class FogOfWar : Behaviour
         {
             mask = texture;
             mask.Name = "FogOfWar";
+            Whiten(mask);
             ShowMask();
         }
         UpdateFog();
@@ -101,6 +103,26 @@ public sealed class FogOfWar : Behaviour
             }
         }
         LoadMask(loaded);
+    }
+
+    /// <summary>
+    /// The mask's colour is near white throughout and only its alpha says what is explored: the overlay's tint gives
+    /// the fog its colour, and a clear pixel blends into the fog at its edge without a dark seam. Masks written
+    /// black by earlier games are whitened as they load; their alpha is kept as it is.
+    /// </summary>
+    private static void Whiten(Image m)
+    {
+        var px = m.Pixels;
+        for (int i = 0; i + 3 < px.Length; i += 4)
+        {
+            // a faint grain, the same on every run, so the blank chart reads as paper
+            uint h = (uint)(i / 4) * 374761393u + 668265263u;
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            byte v = (byte)(238 + (h & 15));
+            px[i] = v; px[i + 1] = v; px[i + 2] = v;
+        }
+        m.MarkChanged();
     }
 
     /// <summary>Writes the mask to its file in the data folder; called with every save of the game.</summary>
@@ -187,7 +209,7 @@ public sealed class FogOfWar : Behaviour
             {
                 int col = Math.Clamp(x + dx, 0, TEXTURE_WIDTH - 1);
                 int i = (row * TEXTURE_WIDTH + col) * 4;
-                px[i] = 0; px[i + 1] = 0; px[i + 2] = 0; px[i + 3] = 0;
+                px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = 0;
             }
         }
     }

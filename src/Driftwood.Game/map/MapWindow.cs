@@ -26,6 +26,7 @@ public sealed class MapWindow : Behaviour
     public SceneObject? window;
     public MapPointHolder? holder;
     public FogOfWar? fog;
+    public static readonly Color FogTint = new(0.56f, 0.5f, 0.39f);
     public UiText? explored;
 
     private bool heldWorld;
@@ -101,7 +102,8 @@ public sealed class MapWindow : Behaviour
         var image = terrain != null ? IslandMapPicture.Render(terrain, IslandMapPicture.PlantsOf(rt)) : SeaOnly();
         picture.Sprite = new Sprite(image, "IslandMap");
         var points = UiFactory.Rect(area, "MapPoints", new(0.5f), Vector2.Zero, new(MapSide, MapSide)).Object;
-        var fogImage = UiFactory.Image(area, "MapFog", Color.White, new(0.5f), Vector2.Zero, new(MapSide, MapSide));
+        // what is not explored yet is blank chart paper; the explored land shows through it
+        var fogImage = UiFactory.Image(area, "MapFog", FogTint, new(0.5f), Vector2.Zero, new(MapSide, MapSide));
         fogImage.RaycastTarget = false;
         var playerLayer = UiFactory.Rect(area, "MapPlayer", new(0.5f), Vector2.Zero, new(MapSide, MapSide)).Object;
 

@@ -89,10 +89,27 @@ public class FogOfWarTests
         f.Fog.CreateNewMask();
         f.Fog.CalcFill();
         Assert.Equal(0f, f.Fog.fillValue);
-        Assert.Equal(new Color32(0, 0, 0, 255), f.Fog.mask!.GetPixel(10, 10));
+        // the fog is opaque chart paper, near white so the overlay's tint colours it
+        var fresh = f.Fog.mask!.GetPixel(10, 10);
+        Assert.Equal(255, fresh.A);
+        Assert.InRange(fresh.R, 238, 253);
         f.Fog.mask.Fill(new Color32(0, 0, 0, 0));
         f.Fog.CalcFill();
         Assert.Equal(1f, f.Fog.fillValue);
+    }
+
+    [Fact]
+    public void A_black_mask_of_an_earlier_game_loads_pale_with_its_explored_part_kept()
+    {
+        using var f = new Fixture();
+        var old = new Image(64, 64, "old");
+        old.Fill(new Color32(0, 0, 0, 255));
+        for (int x = 0; x < 64; x++) old.SetPixel(x, 0, new Color32(0, 0, 0, 0));
+        f.StandAt(0, 0);
+        f.Fog.LoadMask(old);
+        Assert.Equal((64f + 80f) / 4096f, f.Fog.fillValue);
+        Assert.True(f.Fog.mask!.GetPixel(5, 40).R >= 238);
+        Assert.Equal(0, f.Fog.mask.GetPixel(5, 0).A);
     }
 
     [Theory]
