@@ -291,12 +291,18 @@ public static class CraftingUi
         });
     }
 
-    /// <summary>The busy dial in the middle of the screen, above every window: a face that fills and a knob on its rim.</summary>
+    /// <summary>
+    /// The busy dial in the middle of the screen, above every window: a face that fills and a knob on its rim,
+    /// on a veil that dims what is under it, so the dial reads as the work going on and not as a part of the
+    /// window it covers. The veil lets every click through, as the dial alone did.
+    /// </summary>
     private static void BuildDial(CooldownController? controller)
     {
         if (controller == null) return;
         var canvas = UiFactory.Canvas("CooldownCanvas", sortOrder: 40).Object;
-        var face = UiFactory.Image(canvas, DialName, Color.White, new(0.5f), new(0, 40), new(190, 190), UiSprites.All["DialFace"]);
+        var veil = UiFactory.FillImage(canvas, "CraftDialVeil", Color.Black.WithAlpha(0.45f));
+        veil.RaycastTarget = false;
+        var face = UiFactory.Image(veil.Object, DialName, Color.White, new(0.5f), new(0, 40), new(190, 190), UiSprites.All["DialFace"]);
         face.RaycastTarget = false;
         var fill = UiFactory.Image(face.Object, "DialFill", Color.White, new(0.5f), Vector2.Zero, new(190, 190), UiSprites.All["DialFill"]);
         fill.Type = ImageType.Filled;
@@ -308,11 +314,11 @@ public static class CraftingUi
         var hand = UiFactory.Image(face.Object, "DialHand", Color.White, new(0.5f), new(0, 60), new(34, 34), UiSprites.All["JoystickKnob"]);
         hand.Rect.Pivot = new(0.5f);
         hand.RaycastTarget = false;
-        controller.cooldown = face.Object;
+        controller.cooldown = veil.Object;
         controller.cooldownArrow = hand.Object;
         controller.dialFill = fill;
         controller.handRadius = 62f;
-        face.Object.SetActive(false);
+        veil.Object.SetActive(false);
     }
 
     /// <summary>A workbench on the ground: the context button at it opens the crafting window on its list, and it counts as a station.</summary>
