@@ -192,10 +192,9 @@ public class Creator : Behaviour
             return;
         }
         if (HandleControls()) return;
-        bool free = Overlaps == 0;
-        btnCreator?.SetActive(free);
-        btnCreatorCancel?.SetActive(free);
-        if (buildMode == buildMode.OnlyFloorCraft && !FloorBuild) btnCreator?.SetActive(false);
+        // the confirm button is set once a frame, by the spot's rules: switched on and off again within one
+        // frame it would wake and put to sleep its whole subtree every frame
+        btnCreatorCancel?.SetActive(Overlaps == 0);
         canBuild();
         if (obj is { IsAlive: true }) UpdatePose(2);
         UpdateHint();
@@ -331,14 +330,19 @@ public class Creator : Behaviour
         canbuild = BoatAfloat;
     }
 
+    // the rays straight down from the preview, kept between frames: placing allocates nothing per frame
+    private readonly RaycastHit[] rayBuffer = new RaycastHit[32];
+
     private static readonly Vector2[] HullSamples = { Vector2.Zero, new(0.8f, 0), new(-0.8f, 0), new(0, 0.8f), new(0, -0.8f) };
 
     private bool DeepAt(Vector3 at)
     {
         int mask = LayerMask.AllLayers & ~(1 << LayerMask.Player) & ~(1 << LayerMask.IgnoreRaycast);
         float surface = float.NaN, bed = float.NegativeInfinity, bedDistance = float.PositiveInfinity;
-        foreach (var hit in Physics.RaycastAll(RayStart(at), -Vector3.UnitY, float.PositiveInfinity, mask))
+        int n = Physics.RaycastNonAlloc(RayStart(at), -Vector3.UnitY, rayBuffer, float.PositiveInfinity, mask);
+        for (int i = 0; i < n; i++)
         {
+            var hit = rayBuffer[i];
             if (IsPart(hit.Object)) continue;
             if (hit.Object.Layer == LayerMask.Water) { if (float.IsNaN(surface) || hit.Point.Y > surface) surface = hit.Point.Y; continue; }
             if (hit.Collider.IsTrigger || hit.Distance >= bedDistance) continue;
@@ -383,8 +387,10 @@ public class Creator : Behaviour
         ground = default;
         float best = float.PositiveInfinity;
         bool found = false;
-        foreach (var hit in Physics.RaycastAll(RayStart(at), -Vector3.UnitY, float.PositiveInfinity, mask))
+        int n = Physics.RaycastNonAlloc(RayStart(at), -Vector3.UnitY, rayBuffer, float.PositiveInfinity, mask);
+        for (int i = 0; i < n; i++)
         {
+            var hit = rayBuffer[i];
             if (hit.Distance >= best || IsPart(hit.Object)) continue;
             // the sea counts by its surface, not by the volume below it
             if (hit.Collider.IsTrigger && hit.Object.Layer != LayerMask.Water) continue;

@@ -41,7 +41,12 @@ public class CreatorCollider : Behaviour
     {
         get
         {
-            list.RemoveAll(r => !r.IsAlive || r.Object == ignore || r.Object == ignoreToo);
+            // asked every frame while placing: a plain loop, no delegate made per call
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var r = list[i];
+                if (!r.IsAlive || r.Object == ignore || r.Object == ignoreToo) list.RemoveAt(i);
+            }
             return list.Count;
         }
     }

@@ -42,6 +42,11 @@ public static class Physics
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
         W.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
 
+    /// <summary>Every hit along the ray, nearest first, into a buffer the caller keeps: the count written.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        W.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, triggers);
+
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
 }

@@ -40,7 +40,29 @@ public sealed partial class PhysicsWorld
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide)
     {
-        if (!ValidRay(origin, direction, maxDistance)) return Array.Empty<RaycastHit>();
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        return rayHits.Count == 0 ? Array.Empty<RaycastHit>() : rayHits.ToArray();
+    }
+
+    /// <summary>
+    /// Every hit along the ray, nearest first, written into <paramref name="results"/> without allocating: the
+    /// count written, at most the buffer's length (the nearest ones are kept when there are more).
+    /// </summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        int n = Math.Min(rayHits.Count, results.Length);
+        rayHits.CopyTo(0, results, 0, n);
+        return n;
+    }
+
+    private readonly List<RaycastHit> rayHits = new();
+
+    private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        rayHits.Clear();
+        if (!ValidRay(origin, direction, maxDistance)) return;
         Flush();
         var dir = Vector3.Normalize(direction);
         rayMask = layerMask;
@@ -50,15 +72,15 @@ public sealed partial class PhysicsWorld
             world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), rayPre, rayCollect, out _, out _, out _);
         else
             world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), maxDistance, rayPre, rayCollect, out _, out _, out _);
-        var list = new List<RaycastHit>(rayResults.Count);
         foreach (var r in rayResults)
         {
             if (r.Entity is not RigidBodyShape s || s.RigidBody?.Tag is not BodyLink l || l.ColliderOf(s) is not { } c) continue;
             if (r.Lambda > maxDistance) continue;
-            list.Add(new RaycastHit { Point = origin + dir * r.Lambda, Normal = ToV(r.Normal), Distance = r.Lambda, Collider = c });
+            rayHits.Add(new RaycastHit { Point = origin + dir * r.Lambda, Normal = ToV(r.Normal), Distance = r.Lambda, Collider = c });
         }
         rayResults.Clear();
-        list.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        return list.ToArray();
+        rayHits.Sort(NearestFirst);
     }
+
+    private static readonly Comparison<RaycastHit> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 }

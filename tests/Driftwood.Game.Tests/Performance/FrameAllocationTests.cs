@@ -20,7 +20,7 @@ public class FrameAllocationTests
 
     public FrameAllocationTests(ITestOutputHelper output) => this.output = output;
 
-    public enum State { Standing, Walking, AtAChest, BackpackTooltip, AmongCreatures, Swimming, Diving }
+    public enum State { Standing, Walking, AtAChest, BackpackTooltip, AmongCreatures, Swimming, Diving, Placing }
 
     /// <summary>Puts the island in a state; returns what to do before each frame to keep it there.</summary>
     internal static Action Enter(PlayScene play, State state)
@@ -88,6 +88,16 @@ public class FrameAllocationTests
                     play.Rt.Input.SetKey(Key.W, true);
                     return () => play.Rt.Input.AddMouseDelta(new Vector2(10f, 0));
                 }
+            case State.Placing:
+                {
+                    // a floor in hand, its preview following the eye as the view turns a little each frame
+                    play.WaitForBuildLoad();
+                    play.AimAt(play.DrySpot());
+                    play.Grant(ItemType.BFloor);
+                    play.TakeInHand(ItemType.BFloor);
+                    if (!play.Creator().IsPlacing) throw new InvalidOperationException("the floor is not in hand");
+                    return () => play.Rt.Input.AddMouseDelta(new Vector2(3f, 0));
+                }
         }
         throw new ArgumentOutOfRangeException(nameof(state));
     }
@@ -121,6 +131,7 @@ public class FrameAllocationTests
     [InlineData(State.AmongCreatures)]
     [InlineData(State.Swimming)]
     [InlineData(State.Diving)]
+    [InlineData(State.Placing)]
     public void A_frame_of_play_allocates_nothing_after_warm_up(State state)
     {
         // play as it goes on after the opening: the tutorial read once, the intro pages skipped

@@ -353,6 +353,20 @@ public class RaycastTests
         Assert.All(hits, h => Assert.Equal(Vector3.UnitZ, h.Normal));
     }
 
+    [Theory]
+    [InlineData(8, new[] { "near", "water", "volume", "far" })]
+    [InlineData(2, new[] { "near", "water" })]
+    public void RaycastNonAlloc_fills_the_buffer_nearest_first_and_keeps_the_nearest_when_it_is_short(int size, string[] names)
+    {
+        using var host = Scene.Host();
+        Row(host.Rt);
+        var buffer = new RaycastHit[size];
+        int n = Driftwood.Platform.Physics.RaycastNonAlloc(Vector3.Zero, -Vector3.UnitZ, buffer, triggers: QueryTriggers.Collide);
+        Assert.Equal(names, buffer.Take(n).Select(h => h.Object.Name));
+        // a bad ray writes nothing
+        Assert.Equal(0, Driftwood.Platform.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.Zero, buffer));
+    }
+
     public static TheoryData<float, int, QueryTriggers, string[]> Cases => new()
     {
         { float.PositiveInfinity, LayerMask.AllLayers, QueryTriggers.Ignore, new[] { "near", "water", "far" } },
