@@ -5,9 +5,10 @@ namespace Driftwood.Game.DebugConsole;
 
 public sealed partial class Console
 {
-    private static readonly Color CellButton = new(0, 0, 0.2f, 0.3f);
-    private static readonly Color PlusTint = new(0, 0.2f, 0, 0.3f);
-    private static readonly Color MinusTint = new(0.2f, 0, 0, 0.3f);
+    // dark enough that the cells' words read over the noon sky and nothing of the HUD shows through them
+    private static readonly Color CellButton = new(0.04f, 0.05f, 0.2f, 0.94f);
+    private static readonly Color PlusTint = new(0.03f, 0.22f, 0.05f, 0.94f);
+    private static readonly Color MinusTint = new(0.24f, 0.03f, 0.03f, 0.94f);
 
     /// <summary>Under every window of play: a corner square must not cover a window's controls.</summary>
     public const int OpenButtonSortOrder = 9;
@@ -31,7 +32,7 @@ public sealed partial class Console
 
     private void InitLogHolder()
     {
-        var bg = UiFactory.Image(Object, "Scroll Log View", Color.White.WithAlpha(0.2f), new(0, 1), Vector2.Zero, Vector2.Zero);
+        var bg = UiFactory.Image(Object, "Scroll Log View", Color.Black.WithAlpha(0.78f), new(0, 1), Vector2.Zero, Vector2.Zero);
         bg.RaycastTarget = false;
         logScroll = bg.Rect;
         logScroll.AnchorMin = new(0, 0.5f); logScroll.AnchorMax = new(0.9f, 1); logScroll.Pivot = new(0, 1);
@@ -53,7 +54,7 @@ public sealed partial class Console
 
     private void InitInfoHolder()
     {
-        var bg = UiFactory.Image(Object, "Scroll Info View", Color.Black.WithAlpha(0.2f), new(1, 1), Vector2.Zero, Vector2.Zero);
+        var bg = UiFactory.Image(Object, "Scroll Info View", Color.Black.WithAlpha(0.8f), new(1, 1), Vector2.Zero, Vector2.Zero);
         var r = bg.Rect;
         r.AnchorMin = new(0.9f, 0.5f); r.AnchorMax = new(1, 1); r.Pivot = new(1, 1); r.SizeDelta = Vector2.Zero;
         var viewport = UiFactory.FillImage(bg.Object, "Viewport", Color.White.WithAlpha(0.01f));
