@@ -19,6 +19,8 @@ public sealed class AdOverlay : Behaviour
     public const string WindowName = "AdOverlay";
     public const string CloseName = "AdClose";
     public const string BannerName = "AdBanner";
+    /// <summary>The banner strip lies under every window (the backpack's is the lowest), so it never covers a window's title or close control.</summary>
+    public const int BannerSortOrder = 19;
     public const string Notice = "A simulated advertisement: the game's own card, shown by its built-in ad network. Nothing was fetched from the internet.";
     public const string BannerText = "<b>Driftwood</b>  ·  a simulated banner, the game's own";
 
@@ -118,7 +120,7 @@ public sealed class AdOverlay : Behaviour
         var network = SimulatedAdNetwork.For(rt);
 
         // the banner sits under every window of play; the full-window card over all of them
-        var bannerCanvas = UiFactory.Canvas("AdsBannerCanvas", sortOrder: 25).Object;
+        var bannerCanvas = UiFactory.Canvas("AdsBannerCanvas", sortOrder: BannerSortOrder).Object;
         bannerCanvas.KeepAcrossLoads = true;
         var strip = UiFactory.Image(bannerCanvas, BannerName, Color.FromBytes(0x1E, 0x5C, 0x66), new(0.5f, 1), new(0, -6), new(980, 96), UiSprites.All["Panel"]);
         strip.Type = ImageType.Sliced;

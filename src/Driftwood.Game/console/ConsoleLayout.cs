@@ -20,10 +20,10 @@ public sealed partial class Console
         holder.GetComponent<Canvas>()!.ReferenceResolution = new Vector2(1280, 720);
         openButtonCanvas = holder;
         // a faint square with a prompt mark: found by who looks for it, no blank box in a player's way
-        var img = UiFactory.Image(holder, "OpenButton", Color.Black.WithAlpha(0.12f), new(1, 0.9f), Vector2.Zero, Vector2.Zero);
+        var img = UiFactory.Image(holder, "OpenButton", Color.Black.WithAlpha(0.06f), new(1, 0.9f), Vector2.Zero, Vector2.Zero);
         var r = img.Rect;
         r.AnchorMin = new(0.9f, 0.8f); r.AnchorMax = new(1f, 0.9f); r.Pivot = new(1, 1); r.SizeDelta = Vector2.Zero;
-        UiFactory.Text(img.Object, "OpenButtonMark", ">_", 22, Color.White.WithAlpha(0.35f));
+        UiFactory.Text(img.Object, "OpenButtonMark", ">_", 22, Color.White.WithAlpha(0.28f));
         var b = img.Object.AddComponent<UiButton>();
         b.TargetGraphic = img;
         b.OnClick.Add(TapOpenButton);

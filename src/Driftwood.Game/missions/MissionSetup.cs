@@ -38,6 +38,7 @@ public static class MissionSetup
         });
         gm.missionController = controller;
         StarSetup.Build(rt, hud, buttonName);
+        Presentation.HiddenUnderWindows.For(panels, panels, compass);
         return controller;
     }
 
