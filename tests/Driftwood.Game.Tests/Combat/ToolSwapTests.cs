@@ -1,6 +1,7 @@
 using Driftwood.Game.Combat;
 using Driftwood.Game.Core;
 using Driftwood.Game.Tests.Controller;
+using Driftwood.Game.World;
 using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Combat;
@@ -106,5 +107,62 @@ public class ToolSwapTests
         Assert.Equal(0, play.Count(ItemType.Axe));
         Assert.Equal(ItemType.PickAxe, wc.currentWeaponType);
         Assert.Equal(1, play.Count(ItemType.MetalAxe));
+    }
+
+    /// <summary>
+    /// On the island, a stone axe three blows from breaking and a metal axe in the backpack: the player chops
+    /// the nearest tree, the next when it falls, until the stone axe breaks; the metal axe is then in hand and in
+    /// the stone axe's slot, and the player chops on with it.
+    /// </summary>
+    [Fact]
+    public void Chopping_with_a_worn_stone_axe_brings_the_metal_axe_into_the_hand()
+    {
+        using var play = new PlayScene(seed: 5);
+        play.Gm.LootTheItem(ItemType.MetalAxe, 1, hidden: true);
+        play.Gm.Equip(ItemType.Axe);
+        play.Step();
+        var wc = Wc(play);
+        var stone = wc.currentWeapon!;
+        stone.durability = 3f * stone.durabilityOnUse - 0.01f;
+        int wood = play.Count(ItemType.Wood);
+
+        play.TestHost.MouseDown();
+        play.RunUntil(() =>
+        {
+            // a felled tree leaves nothing in reach: step up to the next
+            if (wc.trigger?.GetComponentInTrigger<ResourceController>() == null) play.TestHost.Command("face-nearest", "Tree", "Tree");
+            return wc.currentWeaponType != ItemType.Axe;
+        }, 30f, () => $"hand {wc.currentWeaponType}, axe durability {stone.durability}");
+        var metal = wc.currentWeapon!;
+        float fresh = metal.durability;
+        Assert.Contains("Stone axe broke — Metal axe in hand", JournalLines(play));
+        play.Run(3f);
+        play.TestHost.MouseUp();
+
+        Assert.Equal(ItemType.MetalAxe, wc.currentWeaponType);
+        Assert.Equal(0, play.Count(ItemType.Axe));
+        Assert.Equal("MetalAxe,PickAxe,Knife", string.Join(',', HotOrder(play)));
+        // the metal axe does the chopping now: it wears, and the wood keeps coming
+        Assert.True(metal.durability < fresh);
+        Assert.True(play.Count(ItemType.Wood) > wood, $"wood {wood} → {play.Count(ItemType.Wood)}");
+    }
+
+    [Fact]
+    public void The_axe_breaking_script_ends_with_the_metal_axe_in_hand()
+    {
+        using var play = new PlayScene(seed: 5);
+        play.TestHost.Play(File.ReadAllText(MissionScriptPath("axe-breaks.txt")), maxSeconds: 30f);
+
+        Assert.Equal(ItemType.MetalAxe, play.Gm.currentWeaponType);
+    }
+
+    private static string MissionScriptPath(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "docs", "scripts", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("docs/scripts/" + name);
     }
 }
