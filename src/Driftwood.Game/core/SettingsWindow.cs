@@ -321,7 +321,9 @@ public sealed class SettingsWindow : Behaviour
         var w = new SceneObject("Settings").AddComponent(new SettingsWindow { window = root });
 
         // left: sound, look and feel
-        const float top = -130, row = 78;
+        // the rows close up as settings are added, so the last one stays inside the frame
+        const float top = -130;
+        float row = Math.Min(78f, 790f / Math.Max(1, SliderRows.Length + ToggleRows.Length - 1));
         int r = 0;
         foreach (var (name, label, min, max, whole) in SliderRows)
         {

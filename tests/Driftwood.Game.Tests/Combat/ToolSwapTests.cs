@@ -1,6 +1,7 @@
 using Driftwood.Game.Combat;
 using Driftwood.Game.Core;
 using Driftwood.Game.Tests.Controller;
+using Driftwood.Game.Tests.Menu;
 using Driftwood.Game.World;
 using Driftwood.Platform;
 
@@ -154,6 +155,22 @@ public class ToolSwapTests
         play.TestHost.Play(File.ReadAllText(MissionScriptPath("axe-breaks.txt")), maxSeconds: 30f);
 
         Assert.Equal(ItemType.MetalAxe, play.Gm.currentWeaponType);
+    }
+
+    [Fact]
+    public void The_setting_is_switched_in_the_settings_window_and_kept_in_the_file()
+    {
+        using var g = new MenuGame();
+        g.UntilStartUsable();
+        g.Click(MenuManager.SettingsButtonName);
+        Assert.True(g.Settings.KeepToolInHand);
+        g.Click("SettingKeepToolInHand");
+        Assert.False(ToolSwap.SwitchedOn(g.Rt));
+        g.Host.RunFor(SettingsWindow.SaveAfterSeconds + 0.1f);
+        Assert.False((bool)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(g.SettingsPath))!["keepToolInHand"]!);
+
+        g.Restart();
+        Assert.False(ToolSwap.SwitchedOn(g.Rt));
     }
 
     private static string MissionScriptPath(string name)
