@@ -35,6 +35,7 @@ public static class GameSetup
         Core.GameSaver.Register(runtime);
         SoundManager.Register(runtime);
         Combat.BowParts.Register(runtime);
+        Combat.ToolSwap.Register(runtime);
         UiGalleryScene.Register(runtime);
         InventoryPreviewScene.Register(runtime);
         FirelightScene.Register(runtime);

@@ -132,22 +132,13 @@ public class Weapon : Behaviour
 
     public virtual void AfterAction() { }
 
-    /// <summary>Wear after a blow: only a blow that struck counts. At 0 one unit of the kind breaks.</summary>
+    /// <summary>Wear after a blow: only a blow that struck counts. At 0 one unit of the kind breaks and the hand takes what comes next.</summary>
     public virtual void BreakWeapon()
     {
         if (!successfulAttack) return;
         durability -= durabilityOnUse;
         if (durability > 0) return;
-        durability = durabilityMax;
-        var gm = Object.Runtime.Instance<GameController>();
-        // the unit goes through the controller, so the hot panel loses it with the backpack and the
-        // hand empties when it was the last one
-        gm?.ConsumeItem(itemType);
-        var catalogue = Object.Runtime.Instance<ItemsSetup>();
-        (gm?.lootJournal ?? LootJournal.Instance)?.AddText(EnumNames<ItemType>.NameOf(itemType) + " is broken", catalogue?.GetItemSprite(itemType));
-        if (isSelected && wc != null && wc.currentWeapon == this && Object.Runtime.Instance<InventoryBackpack>()?.HaveItem(itemType) != true
-            && wc.PendingWeaponType != ItemType.Fists)
-            wc.ChangeWeaponTo(ItemType.Fists);
+        ToolSwap.Break(this);
     }
 
     public virtual void ActionSound() => PlayActionSound(successfulAttack ? WeaponSounds.Action : WeaponSounds.Miss);

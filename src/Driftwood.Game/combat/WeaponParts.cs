@@ -175,7 +175,7 @@ public class MagicWeaponParticles : Behaviour
 
 /// <summary>
 /// Wear that comes from outside the blow (a hard knock on the weapon in hand). A weapon worn out this way
-/// breaks a second later: it loses its enchantment, one unit goes and fists come into the hand.
+/// breaks a second later: it loses its enchantment, one unit goes and the hand takes what comes next.
 /// </summary>
 public class WeaponsStrenght : Behaviour
 {
@@ -209,12 +209,8 @@ public class WeaponsStrenght : Behaviour
         flag = false;
         var w = WC?.currentWeapon;
         if (w == null) return;
-        var kind = w.itemType;
-        w.durability = w.durabilityMax;
-        var gm = Object.Runtime.Instance<GameController>();
-        gm?.Equip(ItemType.Fists);
-        gm?.ConsumeItem(kind);
-        var catalogue = Object.Runtime.Instance<ItemsSetup>();
-        (gm?.lootJournal ?? LootJournal.Instance)?.AddText(EnumNames<ItemType>.NameOf(kind) + " is broken", catalogue?.GetItemSprite(kind));
+        // without the tool-keeping setting a knocked-out tool leaves the hand empty, spare units or not
+        if (!ToolSwap.SwitchedOn(Object.Runtime)) Object.Runtime.Instance<GameController>()?.Equip(ItemType.Fists);
+        ToolSwap.Break(w);
     }
 }

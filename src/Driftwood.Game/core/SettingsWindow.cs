@@ -140,6 +140,7 @@ public sealed class SettingsWindow : Behaviour
             case nameof(GameSettings.InvertY): s.InvertY = on; break;
             case nameof(GameSettings.FullScreen): s.FullScreen = on; break;
             case nameof(GameSettings.SurvivalNeeds): s.SurvivalNeeds = on; break;
+            case nameof(GameSettings.KeepToolInHand): s.KeepToolInHand = on; break;
             case nameof(GameSettings.ConsoleCornerButton): s.ConsoleCornerButton = on; DebugConsole.Console.Instance?.ShowOpenButton(on); break;
             default: Log.Warning($"Settings: no switch is called {name}"); return;
         }
@@ -183,6 +184,7 @@ public sealed class SettingsWindow : Behaviour
         WindowWidgets.Show(toggles[nameof(GameSettings.InvertY)], s.InvertY);
         WindowWidgets.Show(toggles[nameof(GameSettings.FullScreen)], s.FullScreen);
         WindowWidgets.Show(toggles[nameof(GameSettings.SurvivalNeeds)], s.SurvivalNeeds);
+        WindowWidgets.Show(toggles[nameof(GameSettings.KeepToolInHand)], s.KeepToolInHand);
         WindowWidgets.Show(toggles[nameof(GameSettings.ConsoleCornerButton)], s.ConsoleCornerButton);
         filling = false;
         ShowKeys();
@@ -305,6 +307,7 @@ public sealed class SettingsWindow : Behaviour
         (nameof(GameSettings.InvertY), "Invert mouse Y"),
         (nameof(GameSettings.FullScreen), "Full screen"),
         (nameof(GameSettings.SurvivalNeeds), "Hunger, thirst and cold"),
+        (nameof(GameSettings.KeepToolInHand), "Keep a tool in hand"),
         (nameof(GameSettings.ConsoleCornerButton), "Console corner button"),
     };
 
@@ -318,7 +321,9 @@ public sealed class SettingsWindow : Behaviour
         var w = new SceneObject("Settings").AddComponent(new SettingsWindow { window = root });
 
         // left: sound, look and feel
-        const float top = -130, row = 78;
+        // the rows close up as settings are added, so the last one stays inside the frame
+        const float top = -130;
+        float row = Math.Min(78f, 790f / Math.Max(1, SliderRows.Length + ToggleRows.Length - 1));
         int r = 0;
         foreach (var (name, label, min, max, whole) in SliderRows)
         {

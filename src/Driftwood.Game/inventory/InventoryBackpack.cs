@@ -155,6 +155,22 @@ public sealed class InventoryHotPanel : InventoryPanel
         UpdateUI();
     }
 
+    /// <summary>
+    /// Gives the backpack's <paramref name="kind"/> quick access at <paramref name="slot"/> (counted over the
+    /// kinds shown; past the end it goes last), the kinds after it moving one on. Nothing when the kind is
+    /// shown already, is not in the backpack, or there is no room for another kind.
+    /// </summary>
+    public void PutInSlot(InventoryBackpack backpack, ItemType kind, int slot)
+    {
+        if (itemsDictionary.ContainsKey(kind) || !backpack.itemsDictionary.TryGetValue(kind, out var entry)) return;
+        var order = EntriesInOrder();
+        AddItem(entry);
+        if (!itemsDictionary.TryGetValue(kind, out var copy)) return;
+        order.Insert(Math.Clamp(slot, 0, order.Count), copy);
+        Arrange(order);
+        UpdateUI();
+    }
+
     /// <summary>Keeps a quick-access copy in step with units just added to the backpack.</summary>
     public void UpdateItemCount(ItemType type, int count)
     {

@@ -32,6 +32,8 @@ public sealed class GameSettings
     public bool SurvivalNeeds { get; set; } = true;
     /// <summary>The debug console's corner button (three quick clicks open the console); the ` key works either way.</summary>
     public bool ConsoleCornerButton { get; set; } = true;
+    /// <summary>When the tool in hand breaks, the next of its kind, else the best of its family in the backpack, takes its place.</summary>
+    public bool KeepToolInHand { get; set; } = true;
     /// <summary>The window covers the whole screen (F11 switches it too).</summary>
     public bool FullScreen { get; set; }
     /// <summary>Action name → key names ("Forward": ["W", "Up"]); actions left out keep their defaults.</summary>

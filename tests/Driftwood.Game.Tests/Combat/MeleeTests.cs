@@ -114,7 +114,7 @@ public class MeleeTests
         Assert.Equal(axe.durabilityMax, axe.durability);
         Assert.Equal(axes - 1, play.Count(ItemType.Axe));
         Assert.Equal(axes > 1, play.Hot.itemsDictionary.ContainsKey(ItemType.Axe));
-        Assert.Contains("Axe is broken", play.Journal.VisibleLines());
+        Assert.Contains(axes > 1 ? "Stone axe broke — another Stone axe in hand" : "Axe is broken", play.Journal.VisibleLines());
         Assert.Equal(axes > 1 ? ItemType.Axe : ItemType.Fists, play.Gm.currentWeaponType);
     }
 
