@@ -163,4 +163,25 @@ public class PhotoModeTests
         Assert.Equal(t0, look.TimeOfDay);
         Assert.Equal(light0, look.LightFraction);
     }
+
+    [Fact]
+    public void An_advertisement_due_in_photo_mode_waits_for_play()
+    {
+        // started at once from the menu: the first interstitial comes due 92 s in
+        using var s = new Ads.AdsScene();
+        s.StartFromMenu();
+        s.RunFor(2f);
+        Scenes.IntroPages.SkipOpening(s.Rt);
+        s.Step(2);
+        s.Tap(Key.P);
+        var photo = PhotoMode.Find(s.Rt)!;
+        Assert.True(photo.IsActive);
+        s.RunFor(100f);
+        Assert.Empty(s.Impressions);
+        Assert.Null(s.Network.Showing);
+        Assert.True(photo.IsActive);
+        s.Tap(Key.P);
+        s.RunFor(2f);
+        Assert.Single(s.Impressions);
+    }
 }
