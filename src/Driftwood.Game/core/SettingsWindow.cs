@@ -284,6 +284,7 @@ public sealed class SettingsWindow : Behaviour
     {
         "Forward" => "Move forward", "Back" => "Move back", "Left" => "Move left", "Right" => "Move right",
         "Context" => "Open, pick up", "Status" => "How you are", "Skip" => "Skip the intro page",
+        "PhotoMode" => "Photo mode",
         _ => action,
     };
 
