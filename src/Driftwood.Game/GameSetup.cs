@@ -46,6 +46,7 @@ public static class GameSetup
         Missions.MissionSetup.Register(runtime);
         Market.MarketContainer.Register(runtime);
         Vehicles.VehicleWorld.Register(runtime);
+        Photo.PhotoMode.Register(runtime);
         DebugConsole.Console.Register(runtime);
     }
 

@@ -61,6 +61,8 @@ public sealed class AdsHelper : Behaviour
     public void CheckIntervalAd()
     {
         if (isTimerStay) return;
+        // an advertisement that comes due while a picture is composed waits for the player to come back to play
+        if (Photo.PhotoMode.Find(Object.Runtime) is { IsActive: true }) return;
         if (Time.UnscaledTime >= nextTimeToShowAds)
         {
             nextTimeToShowAds = Time.UnscaledTime + adsInterval;

@@ -44,6 +44,7 @@ public sealed class ControlsOverlay : Behaviour
         ("Controls", "Controls", null),
         ("Full screen", null, "F11"),
         ("Screenshot", "Screenshot", null),
+        ("Photo mode", "PhotoMode", null),
     };
 
     public bool IsOpen => window is { ActiveSelf: true };

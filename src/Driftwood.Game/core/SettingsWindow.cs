@@ -286,6 +286,7 @@ public sealed class SettingsWindow : Behaviour
     {
         "Forward" => "Move forward", "Back" => "Move back", "Left" => "Move left", "Right" => "Move right",
         "Context" => "Open, pick up", "Status" => "How you are", "Skip" => "Skip the intro page",
+        "PhotoMode" => "Photo mode",
         _ => action,
     };
 
@@ -351,7 +352,8 @@ public sealed class SettingsWindow : Behaviour
 
         // right: the keys, a row an action with its keyboard-and-mouse slot and its gamepad slot
         var actions = Actions.ToList();
-        float keyTop = -120, keyRow = 42;
+        // the rows close up as actions are added, so the last stays above the buttons at the foot
+        float keyTop = -120, keyRow = Math.Min(42f, 700f / Math.Max(1, actions.Count));
         var head = UiFactory.Text(panel, "KeysHead", "<b>Action</b>", 28, WindowLook.Ink, TextAnchor.MiddleLeft);
         head.Rect.Place(new(0, 1), new(960, keyTop), new(300, 40), new(0, 1));
         var headKeys = UiFactory.Text(panel, "KeysHeadKeys", "<b>Key or mouse</b>", 28, WindowLook.Ink, TextAnchor.MiddleCenter);

@@ -50,6 +50,7 @@ public static class IslandScene
         Market.MarketContainer.Build(play.Controller, play.Inventory.Hud);
         IslandLook.Add(rt);
         Swimming.WaterSetup.Build(rt, player, play.Inventory.Hud, GameplayLayer.LootButtonName);
+        Photo.PhotoMode.Build(player);
     }
 
     private static void SetLook(GameRuntime rt)

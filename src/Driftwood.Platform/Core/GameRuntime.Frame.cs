@@ -19,6 +19,7 @@ public sealed partial class GameRuntime
         Input.BeginFrame();
         MainThread.Drain(Log);
         RunAfterInput();
+        t.FrameMoved = true;
 
         // fixed steps
         t.FixedAccumulator += t.DeltaTime;

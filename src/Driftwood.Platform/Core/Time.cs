@@ -8,7 +8,7 @@ namespace Driftwood.Platform;
 public sealed class TimeState
 {
     private float timeScale = 1f;
-    private double time, unscaledTime, fixedTime;
+    private double time, unscaledTime, fixedTime, timeBeforeFrame;
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
@@ -34,6 +34,22 @@ public sealed class TimeState
         set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
     }
 
+    /// <summary>Set once the frame's physics steps have begun: the frame's scaled time is spent from then on.</summary>
+    internal bool FrameMoved { get; set; }
+
+    /// <summary>
+    /// Stops the world from this frame on: the time scale goes to 0 and, when called from an input handler
+    /// (before the frame's physics steps), the frame's scaled time is taken back as well, so the world stays
+    /// exactly as the last frame left it. Photo mode stops everything the moment its key comes in.
+    /// </summary>
+    public void StopFromThisFrame()
+    {
+        TimeScale = 0f;
+        if (FrameMoved) return;
+        time = timeBeforeFrame;
+        DeltaTime = 0f;
+    }
+
     internal void BeginFrame(float unscaled)
     {
         if (!float.IsFinite(unscaled) || unscaled < 0) unscaled = 0;
@@ -43,7 +59,9 @@ public sealed class TimeState
         UnscaledDeltaTime = unscaled;
         unscaledTime += unscaled;
         DeltaTime = unscaled * timeScale;
+        timeBeforeFrame = time;
         time += DeltaTime;
+        FrameMoved = false;
     }
 
     internal void AdvanceFixedTime() => fixedTime += FixedDeltaTime;

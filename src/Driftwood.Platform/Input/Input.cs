@@ -48,20 +48,34 @@ public sealed class InputState
         isHeld = GetKey;
         isDown = GetKeyDown;
         isUp = GetKeyUp;
+        Direct = new DirectInput(this);
     }
+
+    /// <summary>
+    /// While set, the game reads no keys, buttons, pointer motion, wheel, typing or axes: one mode owns the
+    /// input for a while (photo mode flies its camera on it) and reads it through <see cref="Direct"/>.
+    /// </summary>
+    public bool Muted { get; set; }
+
+    /// <summary>This frame's input as it is, whether or not it is <see cref="Muted"/>.</summary>
+    public DirectInput Direct { get; }
 
     /// <summary>Pointer position in window pixels, top-left origin.</summary>
     public Vector2 MousePosition { get; set; }
-    public Vector2 MouseDelta { get; private set; }
-    public float MouseScroll { get; private set; }
-    public IReadOnlyList<char> TypedChars => typed;
+    public Vector2 MouseDelta => Muted ? Vector2.Zero : mouseDelta;
+    public float MouseScroll => Muted ? 0f : mouseScroll;
+    public IReadOnlyList<char> TypedChars => Muted ? Array.Empty<char>() : typed;
+    private Vector2 mouseDelta;
+    private float mouseScroll;
     private readonly List<char> typed = new();
 
     /// <summary>Gamepad left stick and right stick, −1…1, set by the backend.</summary>
-    public Vector2 GamepadMove { get; set; }
-    public Vector2 GamepadLook { get; set; }
+    public Vector2 GamepadMove { get => Muted ? Vector2.Zero : gamepadMove; set => gamepadMove = value; }
+    public Vector2 GamepadLook { get => Muted ? Vector2.Zero : gamepadLook; set => gamepadLook = value; }
     /// <summary>How far the gamepad's right trigger is pulled, 0 (rest) to 1 (fully in), set by the backend.</summary>
-    public float GamepadRightTrigger { get; set; }
+    public float GamepadRightTrigger { get => Muted ? 0f : gamepadTrigger; set => gamepadTrigger = value; }
+    private Vector2 gamepadMove, gamepadLook;
+    private float gamepadTrigger;
 
     /// <summary>When false the game ignores keyboard movement and look (a text field has focus).</summary>
     public bool WorldInputEnabled { get; set; } = true;
@@ -101,9 +115,9 @@ public sealed class InputState
     {
         keys.BeginFrame();
         mouse.BeginFrame();
-        MouseDelta = pendingDelta;
+        mouseDelta = pendingDelta;
         pendingDelta = Vector2.Zero;
-        MouseScroll = pendingScroll;
+        mouseScroll = pendingScroll;
         pendingScroll = 0;
         typed.Clear();
         typed.AddRange(pendingChars);
@@ -112,12 +126,35 @@ public sealed class InputState
 
     internal void EndFrame() { }
 
-    public bool GetKey(Key k) => keys.Held((int)k);
-    public bool GetKeyDown(Key k) => keys.Down((int)k);
-    public bool GetKeyUp(Key k) => keys.Up((int)k);
-    public bool GetMouseButton(MouseButton b) => mouse.Held((int)b);
-    public bool GetMouseButtonDown(MouseButton b) => mouse.Down((int)b);
-    public bool GetMouseButtonUp(MouseButton b) => mouse.Up((int)b);
+    public bool GetKey(Key k) => !Muted && keys.Held((int)k);
+    public bool GetKeyDown(Key k) => !Muted && keys.Down((int)k);
+    public bool GetKeyUp(Key k) => !Muted && keys.Up((int)k);
+    public bool GetMouseButton(MouseButton b) => !Muted && mouse.Held((int)b);
+    public bool GetMouseButtonDown(MouseButton b) => !Muted && mouse.Down((int)b);
+    public bool GetMouseButtonUp(MouseButton b) => !Muted && mouse.Up((int)b);
+
+    /// <summary>The reads of <see cref="InputState"/> that <see cref="Muted"/> does not silence.</summary>
+    public sealed class DirectInput
+    {
+        private readonly InputState s;
+        private readonly Func<Key, bool> held, down;
+
+        internal DirectInput(InputState s)
+        {
+            this.s = s;
+            held = k => s.keys.Held((int)k);
+            down = k => s.keys.Down((int)k);
+        }
+
+        public bool GetKey(Key k) => s.keys.Held((int)k);
+        public bool GetKeyDown(Key k) => s.keys.Down((int)k);
+        public bool GetButton(string action) => s.Bindings.Any(action, held);
+        public bool GetButtonDown(string action) => s.Bindings.Any(action, down);
+        public Vector2 MouseDelta => s.mouseDelta;
+        public float MouseScroll => s.mouseScroll;
+        public Vector2 GamepadMove => s.gamepadMove;
+        public Vector2 GamepadLook => s.gamepadLook;
+    }
 
     /// <summary>Whether the button was still down after this frame's last event (false after a quick click).</summary>
     internal bool MouseButtonHeldNow(MouseButton b) => mouse.HeldNow((int)b);
@@ -178,6 +215,7 @@ public sealed class InputState
     /// <summary>"Horizontal" and "Vertical": keys, gamepad stick and on-screen joystick, summed and clamped to −1…1.</summary>
     public float GetAxisRaw(string name)
     {
+        if (Muted) return 0f;
         float v = 0;
         if (WorldInputEnabled)
         {
@@ -238,6 +276,7 @@ public sealed class InputBindings
         ("Pause", new[] { Key.Escape, Key.PadStart, Key.PadB }),
         ("Controls", new[] { Key.F1 }),
         ("Screenshot", new[] { Key.F12 }),
+        ("PhotoMode", new[] { Key.P }),
         ("Console", new[] { Key.Grave }),
         ("Skip", new[] { Key.Enter, Key.PadBack }),
     };

@@ -4,6 +4,12 @@ namespace Driftwood.Platform;
 
 public sealed partial class UiSystem
 {
+    /// <summary>
+    /// While set, this canvas alone is laid out, drawn and hit: the rest of the interface is hidden without
+    /// being switched off (photo mode keeps only its own few words on screen).
+    /// </summary>
+    public Canvas? SoleCanvas { get; set; }
+
     /// <summary>Lays out every shown canvas for the current screen size.</summary>
     public void Layout()
     {
@@ -12,7 +18,7 @@ public sealed partial class UiSystem
         windowNodes.Clear();
         sortedCanvases.Clear();
         foreach (var c in canvases)
-            if (c.IsAlive && c.IsActiveAndEnabled && !c.Object.IsDetached && c.IsRoot) sortedCanvases.Add(c);
+            if (c.IsAlive && c.IsActiveAndEnabled && !c.Object.IsDetached && c.IsRoot && (SoleCanvas == null || c == SoleCanvas)) sortedCanvases.Add(c);
         sortedCanvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.registrationOrder.CompareTo(b.registrationOrder));
         var screen = new Vector2(Math.Max(1, ScreenSize.X), Math.Max(1, ScreenSize.Y));
         foreach (var c in sortedCanvases) LayoutCanvas(c, screen);
