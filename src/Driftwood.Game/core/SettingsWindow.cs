@@ -141,6 +141,7 @@ public sealed class SettingsWindow : Behaviour
             case nameof(GameSettings.FullScreen): s.FullScreen = on; break;
             case nameof(GameSettings.SurvivalNeeds): s.SurvivalNeeds = on; break;
             case nameof(GameSettings.ConsoleCornerButton): s.ConsoleCornerButton = on; DebugConsole.Console.Instance?.ShowOpenButton(on); break;
+            case nameof(GameSettings.Captions): s.Captions = on; Presentation.Captions.Instance?.SetOn(on); break;
             default: Log.Warning($"Settings: no switch is called {name}"); return;
         }
         Changed();
@@ -184,6 +185,7 @@ public sealed class SettingsWindow : Behaviour
         WindowWidgets.Show(toggles[nameof(GameSettings.FullScreen)], s.FullScreen);
         WindowWidgets.Show(toggles[nameof(GameSettings.SurvivalNeeds)], s.SurvivalNeeds);
         WindowWidgets.Show(toggles[nameof(GameSettings.ConsoleCornerButton)], s.ConsoleCornerButton);
+        WindowWidgets.Show(toggles[nameof(GameSettings.Captions)], s.Captions);
         filling = false;
         ShowKeys();
     }
@@ -306,6 +308,7 @@ public sealed class SettingsWindow : Behaviour
         (nameof(GameSettings.FullScreen), "Full screen"),
         (nameof(GameSettings.SurvivalNeeds), "Hunger, thirst and cold"),
         (nameof(GameSettings.ConsoleCornerButton), "Console corner button"),
+        (nameof(GameSettings.Captions), "Captions"),
     };
 
     public static SettingsWindow Build(int sortOrder = 36)
@@ -318,7 +321,9 @@ public sealed class SettingsWindow : Behaviour
         var w = new SceneObject("Settings").AddComponent(new SettingsWindow { window = root });
 
         // left: sound, look and feel
-        const float top = -130, row = 78;
+        // the rows close up as settings are added, so the last still sits inside the frame
+        const float top = -130;
+        float row = MathF.Min(78f, 780f / (SliderRows.Length + ToggleRows.Length - 1));
         int r = 0;
         foreach (var (name, label, min, max, whole) in SliderRows)
         {

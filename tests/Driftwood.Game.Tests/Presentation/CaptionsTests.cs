@@ -1,0 +1,137 @@
+using System.Numerics;
+using Driftwood.Game.Presentation;
+using Driftwood.Game.Tests.Controller;
+using Driftwood.Game.World;
+using Driftwood.Platform;
+using Driftwood.Testing;
+
+namespace Driftwood.Game.Tests.Presentation;
+
+public class CaptionsTests
+{
+    // the listener stands at the origin; forward is the way it faces
+    [Theory]
+    [InlineData(0, -1, 0, -10, "ahead")]
+    [InlineData(0, -1, 3, -10, "ahead")]
+    [InlineData(0, -1, 7, -7, "ahead, right")]
+    [InlineData(0, -1, -7, -7, "ahead, left")]
+    [InlineData(0, -1, 10, 0, "to your right")]
+    [InlineData(0, -1, -10, 1, "to your left")]
+    [InlineData(0, -1, -5, 8, "behind you, left")]
+    [InlineData(0, -1, 5, 8, "behind you, right")]
+    [InlineData(0, -1, 1, 10, "behind you")]
+    [InlineData(1, 0, 0, -10, "to your left")]     // facing +X, -Z is on the left hand
+    [InlineData(1, 0, 0, 10, "to your right")]
+    [InlineData(-1, 0, 10, 0, "behind you")]
+    [InlineData(0, -1, 0.2f, 0.1f, "beside you")]  // right there (a gull overhead)
+    public void The_direction_of_a_sound_is_told_against_the_way_the_player_faces(float fx, float fz, float sx, float sz, string words)
+    {
+        Assert.Equal(words, Captions.Direction(Vector3.Zero, new Vector3(fx, -0.3f, fz), new Vector3(sx, 4f, sz)));
+    }
+
+    [Fact]
+    public void Looking_straight_down_still_gives_a_direction()
+    {
+        Assert.Equal("ahead", Captions.Direction(Vector3.Zero, -Vector3.UnitY, new Vector3(0, 0, -8)));
+    }
+
+    private static Captions Install(TestHost host, bool on = true)
+    {
+        var c = Captions.Build();
+        c.SetOn(on);
+        host.Step();
+        return c;
+    }
+
+    private static string[] Shown(Captions c) =>
+        c.slots.Where(s => s.Object.ActiveSelf).Select(s => s.Text).Reverse().ToArray();
+
+    [Fact]
+    public void Repeats_merge_at_most_three_lines_show_and_each_fades_after_its_time()
+    {
+        using var host = new TestHost();
+        var c = Install(host);
+
+        c.Show("Tiger growls — behind you");
+        c.Show("Tiger growls — behind you");
+        Assert.Equal(new[] { "Tiger growls — behind you ×2" }, c.VisibleLines());
+        Assert.Equal(c.VisibleLines(), Shown(c));
+
+        c.Show(Captions.FishBites);
+        c.Show(Captions.RainBegins);
+        c.Show(Captions.Hurt);
+        // the oldest gave way; the newest sits at the bottom slot
+        Assert.Equal(new[] { Captions.FishBites, Captions.RainBegins, Captions.Hurt }, c.VisibleLines());
+        Assert.Equal(c.VisibleLines(), Shown(c));
+        Assert.Equal(Captions.Hurt, c.slots[0].Text);
+
+        // a repeat starts its line's time again, and the others go at theirs
+        host.RunFor(2f);
+        c.Show(Captions.Hurt);
+        host.RunFor(1.5f);
+        Assert.Equal(new[] { Captions.Hurt + " ×2" }, c.VisibleLines());
+        Assert.Equal(c.VisibleLines(), Shown(c));
+        host.RunFor(1.6f);
+        Assert.Empty(c.VisibleLines());
+        Assert.All(c.slots, s => Assert.False(s.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_line_fades_out_over_its_last_moments()
+    {
+        using var host = new TestHost();
+        var c = Install(host);
+        c.Show(Captions.FishBites);
+        host.RunFor(1f);
+        Assert.Equal(1f, c.slots[0].text!.Color.A, 3);
+        host.RunFor(1.75f);
+        Assert.InRange(c.slots[0].text!.Color.A, 0.05f, 0.95f);
+    }
+
+    [Fact]
+    public void Switched_off_nothing_shows_and_switching_off_clears_what_showed()
+    {
+        using var host = new TestHost();
+        var c = Install(host, on: false);
+        c.Show(Captions.FishBites);
+        Assert.Empty(c.VisibleLines());
+
+        c.SetOn(true);
+        c.Show(Captions.FishBites);
+        c.SetOn(false);
+        Assert.Empty(c.VisibleLines());
+        Assert.All(c.slots, s => Assert.False(s.Object.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tiger_coming_at_the_player_from_behind_is_captioned_behind(bool on)
+    {
+        using var play = new PlayScene(_ => GameRuntime.Current.Services.Set(new GameSettings { Captions = on }));
+        var captions = Captions.Instance!;
+        Assert.Equal(on, captions.on);
+        var tiger = CreatureSetup.PlaceInFront(play.Rt, "tiger", 10f)!;
+        tiger.ChanceToAttack = 100;
+        // the player turns its back on it
+        var fps = play.Player.Object.GetComponent<FirstPersonController>()!;
+        fps.SetLook(fps.Yaw + 180f, 0f);
+
+        var cries = PlayedSounds.For(play.Rt);
+        int before = cries.Of("CryTiger");
+        play.RunUntil(() => cries.Of("CryTiger") > before, 40f, () => $"tiger {Vector3.Distance(tiger.Transform.Position, play.Player.Position):0.0} m away, {tiger.State}");
+
+        var lines = captions.VisibleLines();
+        if (!on)
+        {
+            Assert.Empty(lines);
+            return;
+        }
+        Assert.Contains(lines, l => l.StartsWith("Tiger growls — behind you", StringComparison.Ordinal));
+        // the bite hurt the player too
+        Assert.Contains(Captions.Hurt, lines);
+        var dump = StateDump.Build(play.Rt)["captions"]!;
+        Assert.True((bool)dump["on"]!);
+        Assert.Contains(dump["lines"]!.AsArray(), l => ((string)l!).StartsWith("Tiger growls", StringComparison.Ordinal));
+    }
+}
