@@ -251,15 +251,15 @@ public class Captions : Behaviour
 
     // ------------------------------------------------------------------ building
 
-    /// <summary>The captions' canvas and its three slots, bottom first, above the hot panel.</summary>
-    public static Captions Build(int sortOrder = 8)
+    /// <summary>The captions' canvas and its three slots, bottom first, above the hot panel (and above the hurt flash, so they stay readable).</summary>
+    public static Captions Build(int sortOrder = 31)
     {
         var canvas = UiFactory.Canvas("CaptionsCanvas", sortOrder).Object;
         var c = canvas.AddComponent<Captions>();
         var slots = new CaptionLine[MaxLines];
         for (int s = 0; s < MaxLines; s++)
         {
-            var rect = UiFactory.Rect(canvas, "Caption" + s, new(0.5f, 0), new(0, 205 + s * 62), new(600, 54), pivot: new(0.5f, 0));
+            var rect = UiFactory.Rect(canvas, "Caption" + s, new(0.5f, 0), new(0, 245 + s * 62), new(600, 54), pivot: new(0.5f, 0));
             var back = rect.Object.AddComponent<UiImage>();
             back.Color = Background;
             back.RaycastTarget = false;
