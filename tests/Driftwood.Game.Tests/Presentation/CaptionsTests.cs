@@ -1,9 +1,14 @@
 using System.Numerics;
+using Driftwood.Game.Combat;
+using Driftwood.Game.Core;
 using Driftwood.Game.Presentation;
+using Driftwood.Game.Survival;
+using Driftwood.Game.Swimming;
 using Driftwood.Game.Tests.Controller;
 using Driftwood.Game.World;
 using Driftwood.Platform;
 using Driftwood.Testing;
+using static Driftwood.Game.Tests.World.CreatureScenarioTests;
 
 namespace Driftwood.Game.Tests.Presentation;
 
@@ -133,5 +138,76 @@ public class CaptionsTests
         var dump = StateDump.Build(play.Rt)["captions"]!;
         Assert.True((bool)dump["on"]!);
         Assert.Contains(dump["lines"]!.AsArray(), l => ((string)l!).StartsWith("Tiger growls", StringComparison.Ordinal));
+    }
+
+    private static PlayScene WithCaptions() => new(_ => GameRuntime.Current.Services.Set(new GameSettings { Captions = true }));
+
+    [Fact]
+    public void Rain_starting_and_a_fish_biting_on_the_line_show_their_lines()
+    {
+        using var play = WithCaptions();
+        var captions = Captions.Instance!;
+        var rain = play.Rt.Instance<Rain>()!;
+        rain.on = false;
+        play.Step();
+        rain.StartShower();
+        play.Step();
+        Assert.Equal(new[] { Captions.RainBegins }, captions.VisibleLines());
+        // the rain going on is no news
+        play.Run(3.5f);
+        Assert.Empty(captions.VisibleLines());
+
+        Combat.FishingTests.StandAtShore(play);
+        var rod = (FishingRod)InHand(play, ItemType.FishingPole);
+        var wc = Wc(play);
+        wc.Fire();
+        play.RunUntil(() => wc.currentWeapon!.canFire, 3f);
+        play.RunUntil(() => rod.fishing!.state == Fishing.LineState.Biting, Fishing.MaxWait + 1f);
+        Assert.Contains(Captions.FishBites, captions.VisibleLines());
+    }
+
+    [Fact]
+    public void Out_of_breath_under_water_the_blows_read_as_drowning_not_as_a_plain_hurt()
+    {
+        using var play = WithCaptions();
+        var rt = play.Rt;
+        var ground = rt.Services.Get<IslandTerrain>()!;
+        var beach = ground.FindBeach(IslandPlayer.StartHeading);
+        var seaward = Vector3.Normalize(new Vector3(beach.X, 0, beach.Z));
+        var data = play.Gm.playerData!;
+        play.StandAt(beach + seaward * 32f + new Vector3(0, -2f, 0));
+        rt.Input.SetKey(Key.LeftControl, true);
+        play.RunUntil(() => rt.Instance<UnderwaterCamera>()!.isUnder, 3f);
+        data.oxygenCurrent = 0f;
+        play.Run(2.5f);
+
+        var lines = Captions.Instance!.VisibleLines();
+        Assert.Contains(lines, l => l.StartsWith(Captions.Drowning, StringComparison.Ordinal) && l.EndsWith("×3", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith(Captions.Hurt, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Switched_on_with_no_line_showing_a_frame_of_play_allocates_nothing()
+    {
+        using var play = new PlayScene(p =>
+        {
+            GameRuntime.Current.Services.Set(new GameSettings { Captions = true });
+            p.SetString(GameController.TutorKey, "true");
+        });
+        var eachFrame = Performance.FrameAllocationTests.Enter(play, Performance.FrameAllocationTests.State.Walking);
+        var ui = UiSystem.Of(play.Rt);
+        for (int i = 0; i < 480; i++) { eachFrame(); play.Step(); ui.BuildDrawList(); }
+        var captions = Captions.Instance!;
+        Assert.True(captions.on);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            eachFrame();
+            play.Rt.Step(PlayScene.Frame);
+            ui.BuildDrawList();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, captions.Count);
+        Assert.True(bytes == 0, $"{bytes} bytes over 300 frames");
     }
 }
