@@ -211,3 +211,35 @@ public class CaptionsTests
         Assert.True(bytes == 0, $"{bytes} bytes over 300 frames");
     }
 }
+
+public class CaptionsSettingTests
+{
+    [Fact]
+    public void The_switch_in_the_settings_window_is_kept_in_settings_json_and_captions_the_game_after_a_restart()
+    {
+        using var g = new Menu.MenuGame();
+        g.UntilStartUsable();
+        Assert.False(g.Settings.Captions);
+        g.Click(Core.MenuManager.SettingsButtonName);
+        g.Click("SettingCaptions");
+        Assert.True(g.Settings.Captions);
+        g.Host.RunFor(Core.SettingsWindow.SaveAfterSeconds + 0.1f);
+        Assert.True((bool)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(g.SettingsPath))!["captions"]!);
+
+        g.Restart();
+        g.UntilStartUsable();
+        g.Click(Core.MenuManager.StartButtonName);
+        g.UntilPlaying();
+        var captions = Captions.Instance!;
+        Assert.True(captions.on);
+
+        // switched off from the pause window's settings in play, it is off at once
+        var settings = g.Rt.Instance<Core.SettingsWindow>()!;
+        settings.Open();
+        g.Host.Step();
+        g.Click("SettingCaptions");
+        Assert.False(captions.on);
+        captions.Show(Captions.FishBites);
+        Assert.Empty(captions.VisibleLines());
+    }
+}
