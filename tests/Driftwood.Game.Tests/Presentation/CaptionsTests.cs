@@ -187,6 +187,24 @@ public class CaptionsTests
     }
 
     [Fact]
+    public void A_cry_is_captioned_only_within_its_hearing_distance()
+    {
+        using var play = WithCaptions();
+        var captions = Captions.Instance!;
+        var chicken = CreatureSetup.PlaceInFront(play.Rt, "chicken", 8f)!;
+        play.Step();
+        chicken.GetHit(1f);
+        Assert.Equal(new[] { "Chicken cries out — ahead" }, captions.VisibleLines());
+
+        play.Run(3.5f);
+        var eye = Camera.MainOf(play.Rt)!.Transform;
+        var away = Vector3.Normalize(chicken.Transform.Position - eye.Position) with { Y = 0 };
+        chicken.Transform.Position = eye.Position + away * (chicken.soundGetHit!.MaxDistance + 5f);
+        chicken.GetHit(1f);
+        Assert.Empty(captions.VisibleLines());
+    }
+
+    [Fact]
     public void Switched_on_with_no_line_showing_a_frame_of_play_allocates_nothing()
     {
         using var play = new PlayScene(p =>
