@@ -18,7 +18,9 @@ namespace Driftwood.Game.Presentation;
 /// <item>the player hurt ("You are hurt"), or hurt by drowning ("You are drowning!").</item>
 /// </list>
 /// A line stays about three seconds of real time and fades out; at most three show, the oldest giving way; the
-/// same line heard again while it shows counts up ("×2") and starts its time again instead of stacking.
+/// same line heard again while it shows counts up ("×2") and starts its time again instead of stacking. A cry
+/// counts as the same line whatever way it came from, and tells the way of the latest: a tiger circling the
+/// player is one line, not three.
 /// Nothing is made per frame while no line shows.
 /// </summary>
 public class Captions : Behaviour
@@ -34,14 +36,15 @@ public class Captions : Behaviour
     /// <summary>The line slots on screen, bottom first; a slot's object is shown only while it holds a line.</summary>
     public CaptionLine[] slots = Array.Empty<CaptionLine>();
 
-    // the lines held, oldest first
+    // the lines held, oldest first: what each says, and what tells one line from another
     private readonly string[] texts = new string[MaxLines];
+    private readonly string[] keys = new string[MaxLines];
     private readonly int[] repeats = new int[MaxLines];
     private readonly float[] ages = new float[MaxLines];
     private int count;
 
     private Rain? rain;
-    private bool rainWasOn, rainKnown;
+    private bool rainWasOn, rainKnown, rainSought;
 
     /// <summary>The scene's captions, or null in a scene without them.</summary>
     public static Captions? Instance => GameRuntime.CurrentOrNull?.Instance<Captions>();
@@ -69,12 +72,19 @@ public class Captions : Behaviour
     public int Count => count;
 
     /// <summary>Shows <paramref name="text"/>: a line that already shows counts up and starts its time again.</summary>
-    public void Show(string text)
+    public void Show(string text) => Show(text, text);
+
+    /// <summary>
+    /// Shows <paramref name="text"/> as the line <paramref name="key"/>: a line of that key already showing takes
+    /// the new words, counts up and starts its time again.
+    /// </summary>
+    public void Show(string key, string text)
     {
         if (!on || string.IsNullOrEmpty(text)) return;
         for (int i = 0; i < count; i++)
         {
-            if (texts[i] != text) continue;
+            if (keys[i] != key) continue;
+            texts[i] = text;
             repeats[i]++;
             ages[i] = 0f;
             Refresh();
@@ -87,6 +97,7 @@ public class Captions : Behaviour
             count--;
         }
         texts[count] = text;
+        keys[count] = key;
         repeats[count] = 1;
         ages[count] = 0f;
         count++;
@@ -96,6 +107,7 @@ public class Captions : Behaviour
     private void Move(int from, int to)
     {
         texts[to] = texts[from];
+        keys[to] = keys[from];
         repeats[to] = repeats[from];
         ages[to] = ages[from];
     }
@@ -132,7 +144,8 @@ public class Captions : Behaviour
     /// <summary>"Rain begins" when a shower starts (not for the rain already falling when captions came on).</summary>
     private void WatchRain()
     {
-        rain ??= Object.Runtime.Instance<Rain>();
+        // a scene without rain is looked at once, not every frame
+        if (!rainSought) { rain = Object.Runtime.Instance<Rain>(); rainSought = true; }
         if (rain == null) return;
         bool now = rain.on;
         if (now && !rainWasOn && rainKnown) Show(RainBegins);
@@ -193,7 +206,8 @@ public class Captions : Behaviour
         if (ear == null) return;
         var at = bot.Transform.Position;
         if (source.SpatialBlend > 0f && source.MaxDistance > 0f && Vector3.Distance(ear.Position, at) > source.MaxDistance) return;
-        c.Show($"{KindName(bot)} {Verb(bot.kindName, cue)} — {Direction(ear.Position, ear.Forward, at)}");
+        var what = $"{KindName(bot)} {Verb(bot.kindName, cue)}";
+        c.Show(what, $"{what} — {Direction(ear.Position, ear.Forward, at)}");
     }
 
     private static string KindName(BotController bot)

@@ -57,16 +57,21 @@ public class CaptionsTests
         using var host = new TestHost();
         var c = Install(host);
 
-        c.Show("Tiger growls — behind you");
-        c.Show("Tiger growls — behind you");
-        Assert.Equal(new[] { "Tiger growls — behind you ×2" }, c.VisibleLines());
+        c.Show(Captions.FishBites);
+        c.Show(Captions.FishBites);
+        Assert.Equal(new[] { "A fish bites! ×2" }, c.VisibleLines());
         Assert.Equal(c.VisibleLines(), Shown(c));
 
-        c.Show(Captions.FishBites);
+        // the same cry from another side is the same line, telling the latest side
+        c.Show("Tiger growls", "Tiger growls — behind you");
+        c.Show("Tiger growls", "Tiger growls — to your left");
+        Assert.Equal(new[] { "A fish bites! ×2", "Tiger growls — to your left ×2" }, c.VisibleLines());
+        Assert.Equal(c.VisibleLines(), Shown(c));
+
         c.Show(Captions.RainBegins);
         c.Show(Captions.Hurt);
         // the oldest gave way; the newest sits at the bottom slot
-        Assert.Equal(new[] { Captions.FishBites, Captions.RainBegins, Captions.Hurt }, c.VisibleLines());
+        Assert.Equal(new[] { "Tiger growls — to your left ×2", Captions.RainBegins, Captions.Hurt }, c.VisibleLines());
         Assert.Equal(c.VisibleLines(), Shown(c));
         Assert.Equal(Captions.Hurt, c.slots[0].Text);
 
