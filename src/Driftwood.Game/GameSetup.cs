@@ -34,6 +34,7 @@ public static class GameSetup
         Core.SkillController.Register(runtime);
         Core.GameSaver.Register(runtime);
         SoundManager.Register(runtime);
+        Captions.Register(runtime);
         Combat.BowParts.Register(runtime);
         Combat.ToolSwap.Register(runtime);
         UiGalleryScene.Register(runtime);

@@ -142,6 +142,7 @@ public sealed class SettingsWindow : Behaviour
             case nameof(GameSettings.SurvivalNeeds): s.SurvivalNeeds = on; break;
             case nameof(GameSettings.KeepToolInHand): s.KeepToolInHand = on; break;
             case nameof(GameSettings.ConsoleCornerButton): s.ConsoleCornerButton = on; DebugConsole.Console.Instance?.ShowOpenButton(on); break;
+            case nameof(GameSettings.Captions): s.Captions = on; Presentation.Captions.Instance?.SetOn(on); break;
             default: Log.Warning($"Settings: no switch is called {name}"); return;
         }
         Changed();
@@ -186,6 +187,7 @@ public sealed class SettingsWindow : Behaviour
         WindowWidgets.Show(toggles[nameof(GameSettings.SurvivalNeeds)], s.SurvivalNeeds);
         WindowWidgets.Show(toggles[nameof(GameSettings.KeepToolInHand)], s.KeepToolInHand);
         WindowWidgets.Show(toggles[nameof(GameSettings.ConsoleCornerButton)], s.ConsoleCornerButton);
+        WindowWidgets.Show(toggles[nameof(GameSettings.Captions)], s.Captions);
         filling = false;
         ShowKeys();
     }
@@ -310,6 +312,7 @@ public sealed class SettingsWindow : Behaviour
         (nameof(GameSettings.SurvivalNeeds), "Hunger, thirst and cold"),
         (nameof(GameSettings.KeepToolInHand), "Keep a tool in hand"),
         (nameof(GameSettings.ConsoleCornerButton), "Console corner button"),
+        (nameof(GameSettings.Captions), "Captions"),
     };
 
     public static SettingsWindow Build(int sortOrder = 36)

@@ -127,6 +127,7 @@ public class SoundManager : Behaviour
         }
         source.Play();
         PlayedSounds.For(Object.Runtime).Count(name);
+        Captions.Heard(Object.Runtime, name);
     }
 
     private static Transform? Child(Transform parent, string name)

@@ -99,6 +99,7 @@ public sealed class GameplayLayer
         player.AddComponent<SurvivalNeeds>();
         root.AddComponent<ScreenShooter>();
         BuildFloatedText();
+        Captions.Build();
         SkillWindow.Build(root.AddComponent<SkillController>(), content.Skills, layer.Inventory.BackpackWindow);
         root.AddComponent<SkillFeeds>();
         gm.creator = BuildingSetup.Build(layer.Inventory.Hud, eye);

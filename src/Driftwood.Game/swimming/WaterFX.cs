@@ -74,6 +74,7 @@ public sealed class WaterFX : Behaviour
         {
             sndDamage.Play();
             PlayedSounds.For(Object.Runtime).Count(PlayerController.HitSound);
+            Captions.Heard(Object.Runtime, PlayerController.HitSound);
         }
     }
 }

@@ -506,6 +506,7 @@ public class BotController : Behaviour, ICreatureBody
         if (source.IsPlaying) source.Stop();
         source.Play();
         if (source.Clip != null) PlayedSounds.For(Object.Runtime).Count(source.Clip.Name);
+        Captions.HeardCreature(this, clip, source);
     }
 
     /// <summary>The attack check: within reach, or for a shooting kind a clear line to the player.</summary>

@@ -47,6 +47,8 @@ public sealed class GameSettings
     public string BookPassword { get; set; } = "";
     /// <summary>The game's own advertising network fails every load (to see how the game takes an ad that never comes).</summary>
     public bool AdsNetworkFails { get; set; }
+    /// <summary>A short line on screen for each sound that matters to play (a cry and where it came from, a bite, rain).</summary>
+    public bool Captions { get; set; }
 
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Extra { get; set; }
