@@ -6,19 +6,25 @@ using Driftwood.Platform;
 namespace Driftwood.Game.Core;
 
 /// <summary>
-/// "Load a backup…" from the pause window: the kept backups, newest first, each with its day, its clock and how
-/// long ago it was kept. A choice asks first, since the game since then is lost; Back (or Esc) returns to the
-/// pause window.
+/// The save timeline, from the pause window ("Load a backup…") and from the menu ("Load"): the kept saves, newest
+/// first, each with the picture of its view, its day, clock and place, and how long ago it was kept. A choice asks
+/// first, since the game since then is lost, and then starts the game from it; Back (or Esc) closes the window.
 /// </summary>
 public class BackupWindow : Behaviour
 {
     public const string WindowName = "BackupWindow";
     public const string RowName = "BackupRow";
     public const string BackName = "ButtonBackupsBack";
+    public const string ThumbName = "Thumb";
+    public const string AgoName = "Ago";
     public const string EmptyText = "No backups yet: one is kept at each automatic save.";
+    /// <summary>The tile shown where a save has no readable picture.</summary>
+    public static readonly Color PlainTile = Color.FromBytes(0x3A, 0x4A, 0x55);
 
     public GameSaver? saver;
     public PauseMenu? pause;
+    /// <summary>Set in the menu: there a choice starts the game from the save.</summary>
+    public MenuManager? menu;
     public SceneObject? window;
     public UiText? emptyLine;
     public readonly List<UiButton> rows = new();
@@ -28,19 +34,29 @@ public class BackupWindow : Behaviour
     public bool IsOpen => window is { ActiveSelf: true };
 
     public static string Question(PrefsBackup b) =>
-        $"Load the backup of day {b.Day}, {b.Clock}? What you did since then is lost.";
+        $"Load the backup of day {b.Day}, {b.Clock}{(b.Place.Length > 0 ? " — " + b.Place : "")}? What you did since then is lost.";
 
     public void Open()
     {
         if (window == null) return;
-        saver ??= Object.Runtime.Instance<GameSaver>();
-        shown = saver?.ListBackups() ?? Array.Empty<PrefsBackup>();
+        var rt = Object.Runtime;
+        if (menu == null) saver ??= rt.Instance<GameSaver>();
+        shown = SaveTimeline.List(rt);
         var now = DateTime.UtcNow;
         for (int i = 0; i < rows.Count; i++)
         {
             bool has = i < shown.Count;
-            rows[i].Object.SetActive(has);
-            if (has) rows[i].Object.Transform.Find("Text")!.Object.GetComponent<UiText>()!.Text = GameSaver.Label(shown[i], now);
+            var row = rows[i].Object;
+            row.SetActive(has);
+            if (!has) continue;
+            row.Transform.Find("Text")!.Object.GetComponent<UiText>()!.Text = SaveTimeline.Heading(shown[i]);
+            if (row.Transform.Find(AgoName)?.Object.GetComponent<UiText>() is { } ago) ago.Text = SaveTimeline.Ago(shown[i], now);
+            if (row.Transform.Find(ThumbName)?.Object.GetComponent<UiImage>() is { } thumb)
+            {
+                var picture = rt.Prefs.Backups is { } backups ? SaveTimeline.ReadThumbnail(rt, backups, shown[i]) : null;
+                thumb.Sprite = picture == null ? null : new Sprite(picture, picture.Name);
+                thumb.Color = picture == null ? PlainTile : Color.White;
+            }
         }
         emptyLine?.Object.SetActive(shown.Count == 0);
         window.SetActive(true);
@@ -65,6 +81,18 @@ public class BackupWindow : Behaviour
 
     private void Load(PrefsBackup b)
     {
+        if (menu != null)
+        {
+            // from the menu the save is put in place and the game starts from it
+            if (!Object.Runtime.Prefs.LoadBackup(b))
+            {
+                Log.Warning("That save cannot be read; nothing was changed.");
+                return;
+            }
+            Close();
+            menu.StartGame();
+            return;
+        }
         if (saver == null) return;
         if (saver.LoadBackup(b))
         {
@@ -79,27 +107,41 @@ public class BackupWindow : Behaviour
         if (IsOpen && Input.GetButtonDown("Pause") && UiSystem.Of(Object.Runtime).TopWindow == window && !ModalWindow.Instance.IsOpen) Close();
     }
 
-    public static BackupWindow Build(PauseMenu pause)
+    public static BackupWindow Build(PauseMenu pause) => Build(pause, null);
+
+    /// <summary>The window for the pause window (<paramref name="pause"/>) or for the menu (<paramref name="menu"/>).</summary>
+    public static BackupWindow Build(PauseMenu? pause, MenuManager? menu)
     {
         var canvas = UiFactory.Canvas("BackupCanvas", sortOrder: 35).Object;
         var root = WindowLook.Dimmer(canvas, WindowName).Object;
         root.AddComponent<UiWindow>().IsModal = true;
-        var w = new SceneObject("BackupWindowLogic").AddComponent(new BackupWindow { pause = pause, window = root });
-        const float top = 140, step = 96, rowHeight = 80;
-        float height = top + PrefsBackups.Kept * step + 140;
-        var panel = WindowLook.Panel(root, "BackupFrame", new(0.5f), Vector2.Zero, new(900, height));
-        WindowLook.Title(panel.Object, "BackupTitle", "Load a backup");
+        var w = new SceneObject("BackupWindowLogic").AddComponent(new BackupWindow { pause = pause, menu = menu, window = root });
+        // a row: the picture on the left (16:9), the day, clock and place over how long ago
+        const float top = 130, step = 132, rowHeight = 120, rowWidth = 1000, thumbHeight = 104, thumbWidth = thumbHeight * 16 / 9f;
+        float height = top + PrefsBackups.Kept * step + 130;
+        var panel = WindowLook.Panel(root, "BackupFrame", new(0.5f), Vector2.Zero, new(1100, height));
+        WindowLook.Title(panel.Object, "BackupTitle", menu != null ? "Load a save" : "Load a backup");
         for (int i = 0; i < PrefsBackups.Kept; i++)
         {
             int n = i;
-            var b = WindowLook.Button(panel.Object, RowName + i, "", new(0.5f, 1), new(0, -top - i * step), new(780, rowHeight), WindowLook.Tone.Plain, 34);
+            var b = WindowLook.Button(panel.Object, RowName + i, "", new(0.5f, 1), new(0, -top - i * step), new(rowWidth, rowHeight), WindowLook.Tone.Plain, 34);
             b.OnClick.Add(() => w.Choose(n));
+            var thumb = UiFactory.Image(b.Object, ThumbName, PlainTile, new(0, 0.5f), new(12, 3), new(thumbWidth, thumbHeight));
+            thumb.Rect.Pivot = new(0, 0.5f);
+            thumb.RaycastTarget = false;
+            var text = b.Object.Transform.Find("Text")!.Object.GetComponent<UiText>()!;
+            text.Alignment = TextAnchor.MiddleLeft;
+            UiRect.Of(text.Object).Place(new(0, 0.5f), new(thumbWidth + 36, 20), new(rowWidth - thumbWidth - 56, 50), new(0, 0.5f));
+            text.BestFit = true; text.MinSize = 18; text.MaxSize = 34;
+            var ago = UiFactory.Text(b.Object, AgoName, "", 26, WindowLook.SoftInk, TextAnchor.MiddleLeft);
+            UiRect.Of(ago.Object).Place(new(0, 0.5f), new(thumbWidth + 36, -26), new(rowWidth - thumbWidth - 56, 40), new(0, 0.5f));
+            ago.RaycastTarget = false;
             w.rows.Add(b);
         }
         var empty = UiFactory.Text(panel.Object, "BackupNone", EmptyText, 32, WindowLook.SoftInk, TextAnchor.MiddleCenter);
-        UiRect.Of(empty.Object).Place(new(0.5f, 1), new(0, -top - 40), new(780, 80), new(0.5f, 0.5f));
+        UiRect.Of(empty.Object).Place(new(0.5f, 1), new(0, -top - 40), new(900, 80), new(0.5f, 0.5f));
         w.emptyLine = empty;
-        var back = WindowLook.Button(panel.Object, BackName, "Back", new(0.5f, 0), new(0, 40), new(300, 84), WindowLook.Tone.Stop);
+        var back = WindowLook.Button(panel.Object, BackName, "Back", new(0.5f, 0), new(0, 30), new(300, 84), WindowLook.Tone.Stop);
         back.OnClick.Add(w.Close);
         root.SetActive(false);
         return w;

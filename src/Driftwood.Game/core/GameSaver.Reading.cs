@@ -175,6 +175,7 @@ public partial class GameSaver
             foreach (var (slot, piece) in cc.weared.OrderBy(p => p.Key)) o[EnumNames<Slot>.NameOf(slot)] = EnumNames<ItemType>.NameOf(piece.Stats.type);
             return o;
         });
+        SaveTimeline.Register(rt);
         rt.Automation.AddDumpSection("save", r =>
         {
             if (r.Instance<GameSaver>() is not { } s) return null;
