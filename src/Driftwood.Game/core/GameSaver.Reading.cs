@@ -83,10 +83,6 @@ public partial class GameSaver
         return true;
     }
 
-    /// <summary>"Day 3, 14:20 · 1 h 05 played — 12 min ago": a backup's day and clock, the play in it, and its age.</summary>
-    public static string Label(PrefsBackup b, DateTime nowUtc) =>
-        b.Day > 0 ? $"Day {b.Day}, {b.Clock} · {Played(b.PlaySeconds)} played — {b.Ago(nowUtc)}" : $"{b.File} — {b.Ago(nowUtc)}";
-
     public static string Played(double seconds)
     {
         int minutes = (int)(Math.Max(0, seconds) / 60);
