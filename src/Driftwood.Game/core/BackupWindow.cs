@@ -51,15 +51,36 @@ public class BackupWindow : Behaviour
             if (!has) continue;
             row.Transform.Find("Text")!.Object.GetComponent<UiText>()!.Text = SaveTimeline.Heading(shown[i]);
             if (row.Transform.Find(AgoName)?.Object.GetComponent<UiText>() is { } ago) ago.Text = SaveTimeline.Ago(shown[i], now);
-            if (row.Transform.Find(ThumbName)?.Object.GetComponent<UiImage>() is { } thumb)
-            {
-                var picture = rt.Prefs.Backups is { } backups ? SaveTimeline.ReadThumbnail(rt, backups, shown[i]) : null;
-                thumb.Sprite = picture == null ? null : new Sprite(picture, picture.Name);
-                thumb.Color = picture == null ? PlainTile : Color.White;
-            }
+            if (row.Transform.Find(ThumbName)?.Object.GetComponent<UiImage>() is { } thumb) ShowPicture(i, thumb, shown[i]);
         }
         emptyLine?.Object.SetActive(shown.Count == 0);
         window.SetActive(true);
+    }
+
+    // one picture per row, refilled in place: the window opened again and again never piles up textures
+    private readonly Dictionary<int, Image> pictures = new();
+
+    private void ShowPicture(int row, UiImage thumb, PrefsBackup entry)
+    {
+        var rt = Object.Runtime;
+        var read = rt.Prefs.Backups is { } backups ? SaveTimeline.ReadThumbnail(rt, backups, entry) : null;
+        if (read == null)
+        {
+            thumb.Sprite = null;
+            thumb.Color = PlainTile;
+            return;
+        }
+        if (read.Width != SaveTimeline.ThumbnailWidth || read.Height != SaveTimeline.ThumbnailHeight)
+            read = ImageScale.CropAndScale(read, SaveTimeline.ThumbnailWidth, SaveTimeline.ThumbnailHeight);
+        if (!pictures.TryGetValue(row, out var picture))
+        {
+            picture = new Image(SaveTimeline.ThumbnailWidth, SaveTimeline.ThumbnailHeight, "SaveThumb" + row);
+            pictures[row] = picture;
+        }
+        read.Pixels.CopyTo(picture.Pixels, 0);
+        picture.MarkChanged();
+        if (thumb.Sprite?.Texture != picture) thumb.Sprite = new Sprite(picture, picture.Name);
+        thumb.Color = Color.White;
     }
 
     /// <summary>The frame the window last closed in (an Esc that closed it is no pause too).</summary>

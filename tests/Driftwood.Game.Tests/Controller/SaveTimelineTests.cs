@@ -134,6 +134,12 @@ public class SaveTimelineTests
         Assert.StartsWith("Day 1, ", w.rows[1].Object.Transform.Find("Text")!.Object.GetComponent<UiText>()!.Text);
         Assert.EndsWith("— the landing camp", w.rows[1].Object.Transform.Find("Text")!.Object.GetComponent<UiText>()!.Text);
 
+        // opened again, the row refills the picture it has rather than making another texture
+        var shownPicture = Thumb(0).Sprite!.Texture;
+        play.Press(Key.Escape);
+        play.Tap("ButtonBackups");
+        Assert.Same(shownPicture, Thumb(0).Sprite!.Texture);
+
         play.Tap(BackupWindow.RowName + "1");
         play.Tap(ModalWindow.YesName);
         play.Step(3);
