@@ -28,6 +28,10 @@ public class BackupWindow : Behaviour
     public SceneObject? window;
     public UiText? emptyLine;
     public readonly List<UiButton> rows = new();
+    public UiRect? frame, frameShadow;
+
+    private const float Top = 130, Step = 132, Bottom = 130, FrameWidth = 1100;
+    private static float FrameHeight(int rowCount) => Top + rowCount * Step + Bottom;
 
     private IReadOnlyList<PrefsBackup> shown = Array.Empty<PrefsBackup>();
 
@@ -54,6 +58,10 @@ public class BackupWindow : Behaviour
             if (row.Transform.Find(ThumbName)?.Object.GetComponent<UiImage>() is { } thumb) ShowPicture(i, thumb, shown[i]);
         }
         emptyLine?.Object.SetActive(shown.Count == 0);
+        // the frame closes up round the rows there are
+        var size = new Vector2(FrameWidth, FrameHeight(Math.Max(1, Math.Min(shown.Count, rows.Count))));
+        if (frame != null) frame.SizeDelta = size;
+        if (frameShadow != null) frameShadow.SizeDelta = size + new Vector2(16, 16);
         window.SetActive(true);
     }
 
@@ -138,9 +146,10 @@ public class BackupWindow : Behaviour
         root.AddComponent<UiWindow>().IsModal = true;
         var w = new SceneObject("BackupWindowLogic").AddComponent(new BackupWindow { pause = pause, menu = menu, window = root });
         // a row: the picture on the left (16:9), the day, clock and place over how long ago
-        const float top = 130, step = 132, rowHeight = 120, rowWidth = 1000, thumbHeight = 104, thumbWidth = thumbHeight * 16 / 9f;
-        float height = top + PrefsBackups.Kept * step + 130;
-        var panel = WindowLook.Panel(root, "BackupFrame", new(0.5f), Vector2.Zero, new(1100, height));
+        const float top = Top, step = Step, rowHeight = 120, rowWidth = 1000, thumbHeight = 104, thumbWidth = thumbHeight * 16 / 9f;
+        var panel = WindowLook.Panel(root, "BackupFrame", new(0.5f), Vector2.Zero, new(FrameWidth, FrameHeight(PrefsBackups.Kept)));
+        w.frame = panel.Rect;
+        w.frameShadow = root.Transform.Find("BackupFrameShadow") is { } shadow ? UiRect.Of(shadow.Object) : null;
         WindowLook.Title(panel.Object, "BackupTitle", menu != null ? "Load a save" : "Load a backup");
         for (int i = 0; i < PrefsBackups.Kept; i++)
         {

@@ -137,12 +137,12 @@ public static class MenuScene
             (MenuManager.ControlsButtonName, "Controls", menu.OpenControls, WindowLook.Tone.Plain),
             (MenuManager.QuitButtonName, "Quit", menu.Quit, WindowLook.Tone.Stop),
         };
-        // a column that closes up when New game is not shown
-        var column = UiFactory.Rect(canvas, "MenuButtons", new(0, 1), new(110, -370), new(460, 6 * 112), pivot: new(0, 1));
-        column.Object.AddComponent(new VerticalLayout { Spacing = 20 });
+        // a column that closes up when New game or Load is not shown; all six clear the links along the bottom
+        var column = UiFactory.Rect(canvas, "MenuButtons", new(0, 1), new(110, -370), new(460, 6 * 98), pivot: new(0, 1));
+        column.Object.AddComponent(new VerticalLayout { Spacing = 14 });
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = WindowLook.Button(column.Object, buttons[i].name, buttons[i].label, new(0, 1), Vector2.Zero, new(460, 92), buttons[i].tone, 44);
+            var b = WindowLook.Button(column.Object, buttons[i].name, buttons[i].label, new(0, 1), Vector2.Zero, new(460, 84), buttons[i].tone, 42);
             UiRect.Of(b.Object).Pivot = new(0, 1);
             b.OnClick.Add(buttons[i].act);
             if (i == 0)
