@@ -128,12 +128,12 @@ public sealed class DesktopWindow : IDisposable
     {
         renderer.DrawTargetCameras(rt);
         BeginDrawing();
-        DrawScene();
+        DrawScene(captureDue);
         if (captureDue) capture.CaptureDue();
         EndDrawing();
     }
 
-    private void DrawScene()
+    private void DrawScene(bool captureView = false)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
         lastWidth = w;
@@ -141,6 +141,8 @@ public sealed class DesktopWindow : IDisposable
         lastFps = GetFPS();
         lastCursorHidden = IsCursorHidden();
         renderer.Draw(rt, w, h);
+        // a picture of the world alone (a save's thumbnail) is taken before the interface goes over it
+        if (captureView) capture.CaptureViewDue();
         Overlays.DrawAll(rt, w, h);
     }
 

@@ -10,6 +10,7 @@ namespace Driftwood.Desktop.Rendering;
 public sealed class ScreenCapture : IScreenCapture
 {
     private readonly Queue<(string path, int width, int height)> pending = new();
+    private readonly Queue<(string path, int width, int height)> pendingView = new();
     private readonly Logger log;
 
     public ScreenCapture(Logger log) => this.log = log;
@@ -18,7 +19,21 @@ public sealed class ScreenCapture : IScreenCapture
 
     public void Request(string path, int width, int height) => pending.Enqueue((path, width, height));
 
-    public bool HasPending => pending.Count > 0;
+    public void RequestView(string path, int width, int height) => pendingView.Enqueue((path, width, height));
+
+    public bool HasPending => pending.Count > 0 || pendingView.Count > 0;
+
+    /// <summary>Called inside the frame after the world is drawn and before the interface goes over it.</summary>
+    internal void CaptureViewDue()
+    {
+        if (pendingView.Count == 0) return;
+        var image = Grab();
+        while (pendingView.Count > 0)
+        {
+            var (path, w, h) = pendingView.Dequeue();
+            Save(w > 0 && h > 0 ? ImageScale.CropAndScale(image, w, h) : image, path);
+        }
+    }
 
     /// <summary>Called inside the frame after everything is drawn and before the buffers swap.</summary>
     internal void CaptureDue()

@@ -83,10 +83,6 @@ public partial class GameSaver
         return true;
     }
 
-    /// <summary>"Day 3, 14:20 · 1 h 05 played — 12 min ago": a backup's day and clock, the play in it, and its age.</summary>
-    public static string Label(PrefsBackup b, DateTime nowUtc) =>
-        b.Day > 0 ? $"Day {b.Day}, {b.Clock} · {Played(b.PlaySeconds)} played — {b.Ago(nowUtc)}" : $"{b.File} — {b.Ago(nowUtc)}";
-
     public static string Played(double seconds)
     {
         int minutes = (int)(Math.Max(0, seconds) / 60);
@@ -175,6 +171,7 @@ public partial class GameSaver
             foreach (var (slot, piece) in cc.weared.OrderBy(p => p.Key)) o[EnumNames<Slot>.NameOf(slot)] = EnumNames<ItemType>.NameOf(piece.Stats.type);
             return o;
         });
+        SaveTimeline.Register(rt);
         rt.Automation.AddDumpSection("save", r =>
         {
             if (r.Instance<GameSaver>() is not { } s) return null;

@@ -576,13 +576,30 @@ public partial class GameSaver : Behaviour
         sinceSave = 0;
         timer = 0;
         Log.Warning("AutoSaving...");
-        // the file as it stands is the previous save: it becomes the newest backup before this one replaces it
-        Object.Runtime.Prefs.KeepBackup(lastWritten.day, lastWritten.clock, lastWritten.play);
         SaveAll();
         SaveBuilds();
+        KeepOnTimeline();
         AutoSaves++;
         if (bar is { IsDone: false }) StopRoutine(bar);
         bar = StartRoutine(SavingBar());
+    }
+
+    /// <summary>
+    /// The save just made is written at once and kept as the newest backup, with the place's name and a
+    /// picture of this frame's view beside it: the timeline the load windows list.
+    /// </summary>
+    private void KeepOnTimeline()
+    {
+        var prefs = Object.Runtime.Prefs;
+        prefs.Flush();
+        if (prefs.LastWriteFailed)
+        {
+            Log.Warning("No backup this time: the save could not be written to disk.");
+            return;
+        }
+        var place = gm?.pltr is { } player ? SaveTimeline.PlaceName(Object.Runtime, player.Position) : SaveTimeline.Shore;
+        if (!prefs.KeepBackup(lastWritten.day, lastWritten.clock, lastWritten.play, place) || prefs.LastKept is not { } kept || prefs.Backups is not { } backups) return;
+        SaveTimeline.RequestThumbnail(Object.Runtime, backups.ThumbnailPath(kept));
     }
 
     private IEnumerator SavingBar()

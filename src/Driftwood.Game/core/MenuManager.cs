@@ -13,6 +13,7 @@ public sealed class MenuManager : Behaviour
 {
     public const string StartButtonName = "ButtonStart";
     public const string NewGameButtonName = "ButtonNewGame";
+    public const string LoadButtonName = "ButtonLoad";
     public const string SettingsButtonName = "ButtonSettings";
     public const string ControlsButtonName = "ButtonControls";
     public const string QuitButtonName = "ButtonQuit";
@@ -30,6 +31,9 @@ public sealed class MenuManager : Behaviour
 
     public UiButton? startButton;
     public UiButton? newGameButton;
+    /// <summary>"Load": the save timeline, shown once a save is kept on it.</summary>
+    public UiButton? loadButton;
+    public BackupWindow? timeline;
     public UiText? startText;
     public SettingsWindow? settings;
     public ControlsOverlay? controls;
@@ -48,6 +52,7 @@ public sealed class MenuManager : Behaviour
         bool saved = HasSave;
         if (startText != null) startText.Text = saved ? ContinueLabel : StartLabel;
         newGameButton?.Object.SetActive(saved);
+        loadButton?.Object.SetActive(SaveTimeline.List(Object.Runtime).Count > 0);
     }
 
     protected override void OnStart() => SoundManager.Instance?.PlaySound(MusicName, true);
@@ -58,6 +63,7 @@ public sealed class MenuManager : Behaviour
         Object.Runtime.Input.CursorLocked = false;
         bool ready = StartUsable;
         if (newGameButton != null) newGameButton.Interactable = ready;
+        if (loadButton != null) loadButton.Interactable = ready;
         if (StartPending && ready)
         {
             StartPending = false;
@@ -103,6 +109,13 @@ public sealed class MenuManager : Behaviour
         Log.Info("New game: the saved game is wiped.");
         PrefsStore.DeleteAll();
         Go();
+    }
+
+    /// <summary>"Load": the kept saves; a choice (after yes) starts the game from it.</summary>
+    public void OpenLoad()
+    {
+        if (Starting) return;
+        timeline?.Open();
     }
 
     public void OpenSettings() => (settings ??= Object.Runtime.Instance<SettingsWindow>())?.Open();

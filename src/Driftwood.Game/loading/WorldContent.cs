@@ -40,6 +40,8 @@ public sealed class WorldContent
     public IReadOnlyList<Missions.StarPlacement> StarPoints { get; }
     /// <summary>The car and the aeroplane standing on the island from the start ("vehicles").</summary>
     public IReadOnlyList<VehiclePlacement> Vehicles { get; private init; } = [];
+    /// <summary>The named spots a save is labelled by ("landmarks").</summary>
+    public IReadOnlyList<LandmarkPlacement> Landmarks { get; private init; } = [];
     /// <summary>The gatherable resources: starting health, coins, loot and the flowers' share of the scatter.</summary>
     public ResourceSettings Resources { get; }
 
@@ -74,11 +76,12 @@ public sealed class WorldContent
         var ladders = Swimming.LadderPlacements.Read(root, errors);
         var starPoints = Missions.StarPlacements.ReadList(root, errors);
         var vehicles = WorldPlaces.ReadVehicles(root, errors);
+        var landmarks = WorldPlaces.ReadLandmarks(root, errors);
         var resources = root.TryGetProperty("resources", out var res) && res.ValueKind != JsonValueKind.Null
             ? ResourceSettings.Read(res, errors)
             : new ResourceSettings();
-        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "ladders", "starPoints", "vehicles");
+        ContentFile.RejectUnknownTopLevel(root, errors, "island", "chests", "sleepingPlaces", "campfires", "resources", "workbenches", "ladders", "starPoints", "vehicles", "landmarks");
         errors.ThrowIfAny();
-        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches, ladders, starPoints) { Vehicles = vehicles };
+        return new WorldContent(island, chests, sleeping, campfires, resources, workbenches, ladders, starPoints) { Vehicles = vehicles, Landmarks = landmarks };
     }
 }

@@ -24,6 +24,9 @@ public sealed record WorkbenchPlacement(string Name, Vector3 Position, float Yaw
 /// <summary>A car or an aeroplane standing on the island from the start ("vehicles"); no "y": on the ground.</summary>
 public sealed record VehiclePlacement(string Name, string Kind, Vector3 Position, float Yaw);
 
+/// <summary>A named spot of the island ("landmarks"): a save made within <see cref="Radius"/> metres of it is labelled by it.</summary>
+public sealed record LandmarkPlacement(string Name, Vector3 Position, float Radius);
+
 /// <summary>
 /// The island's sleeping places ("sleepingPlaces") and campfires ("campfires") of content/world.json. A position
 /// that is not a number, an unknown kind or a duplicate name stops the start with the file, record and field named.
@@ -83,6 +86,21 @@ public static class WorldPlaces
             var kind = r.String("kind");
             if (Array.IndexOf(VehicleKinds, kind) < 0) r.Problem("kind", $"\"{kind}\" is no vehicle: Car or Aeroplane");
             return new VehiclePlacement(name, kind, Position(r), r.Float("yaw", 0f));
+        });
+    }
+
+    public const float DefaultLandmarkRadius = 40f;
+
+    internal static List<LandmarkPlacement> ReadLandmarks(System.Text.Json.JsonElement root, ContentErrors errors)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        return ContentFile.ReadList(root, "landmarks", errors, required: false, readRecord: r =>
+        {
+            var name = Named(r, names, "landmark");
+            if (name.Trim().Length == 0) r.Problem("name", "a landmark needs a name to be told by");
+            var radius = r.Has("radius") ? r.Float("radius") : DefaultLandmarkRadius;
+            if (!(radius > 0) || radius > 1000) r.Problem("radius", $"{radius} m is no reach for a landmark: more than 0 and at most 1000");
+            return new LandmarkPlacement(name, Position(r), radius);
         });
     }
 

@@ -44,6 +44,7 @@ public static class MenuScene
         var menu = BuildCanvas(voice);
         menu.settings = SettingsWindow.Build();
         menu.controls = ControlsOverlay.Build(null);
+        menu.timeline = BackupWindow.Build(null, menu);
         Data.EXLLoader.AddTo(rt, menu.startButton);
     }
 
@@ -131,16 +132,17 @@ public static class MenuScene
         {
             (MenuManager.StartButtonName, MenuManager.StartLabel, menu.StartGame, WindowLook.Tone.Go),
             (MenuManager.NewGameButtonName, "New game", menu.NewGame, WindowLook.Tone.Plain),
+            (MenuManager.LoadButtonName, "Load", menu.OpenLoad, WindowLook.Tone.Plain),
             (MenuManager.SettingsButtonName, "Settings", menu.OpenSettings, WindowLook.Tone.Plain),
             (MenuManager.ControlsButtonName, "Controls", menu.OpenControls, WindowLook.Tone.Plain),
             (MenuManager.QuitButtonName, "Quit", menu.Quit, WindowLook.Tone.Stop),
         };
-        // a column that closes up when New game is not shown
-        var column = UiFactory.Rect(canvas, "MenuButtons", new(0, 1), new(110, -370), new(460, 5 * 112), pivot: new(0, 1));
-        column.Object.AddComponent(new VerticalLayout { Spacing = 20 });
+        // a column that closes up when New game or Load is not shown; all six clear the links along the bottom
+        var column = UiFactory.Rect(canvas, "MenuButtons", new(0, 1), new(110, -370), new(460, 6 * 98), pivot: new(0, 1));
+        column.Object.AddComponent(new VerticalLayout { Spacing = 14 });
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = WindowLook.Button(column.Object, buttons[i].name, buttons[i].label, new(0, 1), Vector2.Zero, new(460, 92), buttons[i].tone, 44);
+            var b = WindowLook.Button(column.Object, buttons[i].name, buttons[i].label, new(0, 1), Vector2.Zero, new(460, 84), buttons[i].tone, 42);
             UiRect.Of(b.Object).Pivot = new(0, 1);
             b.OnClick.Add(buttons[i].act);
             if (i == 0)
@@ -151,6 +153,7 @@ public static class MenuScene
                 b.Interactable = false;
             }
             if (i == 1) menu.newGameButton = b;
+            if (buttons[i].name == MenuManager.LoadButtonName) menu.loadButton = b;
         }
         var policy = Link(canvas, MenuManager.PolicyButtonName, "Privacy policy", new(110, 60));
         policy.OnClick.Add(menu.OpenPolicy);
@@ -177,7 +180,7 @@ public static class MenuScene
         var menu = rt.Instance<MenuManager>();
         if (menu == null) return null;
         var o = new System.Text.Json.Nodes.JsonObject { ["hasSave"] = MenuManager.HasSave, ["startPending"] = menu.StartPending };
-        foreach (var name in new[] { MenuManager.StartButtonName, MenuManager.NewGameButtonName, MenuManager.SettingsButtonName, MenuManager.ControlsButtonName, MenuManager.QuitButtonName, MenuManager.PolicyButtonName, MenuManager.SiteButtonName })
+        foreach (var name in new[] { MenuManager.StartButtonName, MenuManager.NewGameButtonName, MenuManager.LoadButtonName, MenuManager.SettingsButtonName, MenuManager.ControlsButtonName, MenuManager.QuitButtonName, MenuManager.PolicyButtonName, MenuManager.SiteButtonName })
         {
             var obj = rt.FindObjectIncludingInactive(name);
             var b = obj?.GetComponent<UiButton>();

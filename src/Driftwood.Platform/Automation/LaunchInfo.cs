@@ -17,4 +17,10 @@ public interface IScreenCapture
 
     /// <summary>A picture of the window scaled down to <paramref name="width"/> × <paramref name="height"/> (the middle of the frame, cut to that shape).</summary>
     void Request(string path, int width, int height) => Request(path);
+
+    /// <summary>
+    /// Like <see cref="Request(string, int, int)"/>, but of the world's view alone, before the interface is drawn
+    /// over it (a window that cannot tell the two apart gives the whole frame).
+    /// </summary>
+    void RequestView(string path, int width, int height) => Request(path, width, height);
 }

@@ -5,9 +5,12 @@ using System.Text.Json.Nodes;
 
 namespace Driftwood.Platform;
 
-/// <summary>One kept copy of the prefs file, with what the game was at when it was written.</summary>
-public sealed record PrefsBackup(string File, int Day, string Clock, double PlaySeconds, DateTime SavedUtc)
+/// <summary>One kept copy of the prefs file, with what the game was at when it was written and where the player stood.</summary>
+public sealed record PrefsBackup(string File, int Day, string Clock, double PlaySeconds, DateTime SavedUtc, string Place = "")
 {
+    /// <summary>The picture of the view kept beside the copy: the same name with ".png".</summary>
+    public string ThumbnailFile => Path.ChangeExtension(File, ".png");
+
     /// <summary>"3 min ago", "2 h ago", "5 days ago" (real time since the copy was kept).</summary>
     public string Ago(DateTime nowUtc)
     {
@@ -61,7 +64,8 @@ public sealed class PrefsBackups
                     o["day"]?.GetValue<int>() ?? 0,
                     o["clock"]?.GetValue<string>() ?? "",
                     o["playSeconds"]?.GetValue<double>() ?? 0,
-                    DateTime.TryParse(o["savedUtc"]?.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue));
+                    DateTime.TryParse(o["savedUtc"]?.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue,
+                    o["place"]?.GetValue<string>() ?? ""));
             }
             list.Sort((a, b) => Number(b.File).CompareTo(Number(a.File)));
             return list;
@@ -98,29 +102,49 @@ public sealed class PrefsBackups
         }
     }
 
-    /// <summary>Keeps <paramref name="json"/> as the newest backup and lets the oldest beyond <see cref="Kept"/> go.</summary>
-    internal bool Add(string json, int day, string clock, double playSeconds)
+    /// <summary>Where the picture of <paramref name="entry"/>'s view lies (it may not be there).</summary>
+    public string ThumbnailPath(PrefsBackup entry) => Path.Combine(Folder, entry.ThumbnailFile);
+
+    /// <summary>
+    /// Keeps <paramref name="json"/> as the newest backup and lets the oldest beyond <see cref="Kept"/> go, their
+    /// pictures with them. The entry kept, or null when it could not be written.
+    /// </summary>
+    internal PrefsBackup? Add(string json, int day, string clock, double playSeconds, string place = "")
     {
         try
         {
             Directory.CreateDirectory(Folder);
             var all = Newest().ToList();
             long next = all.Count == 0 ? 1 : Number(all[0].File) + 1;
-            var entry = new PrefsBackup($"{stem}-{next}.json", day, clock, playSeconds, DateTime.UtcNow);
+            var entry = new PrefsBackup($"{stem}-{next}.json", day, clock, playSeconds, DateTime.UtcNow, place);
+            // a picture left over from an earlier copy of that name is not this one's
+            Remove(entry.ThumbnailFile);
             WriteWhole(Path.Combine(Folder, entry.File), json);
             var keep = new List<PrefsBackup> { entry };
             keep.AddRange(all.Take(Kept - 1));
             WriteIndex(keep);
             foreach (var old in all.Skip(Kept - 1))
-                try { File.Delete(Path.Combine(Folder, old.File)); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { log.Warning($"The old backup {old.File} could not be removed: {ex.Message}"); }
-            return true;
+            {
+                Remove(old.File);
+                Remove(old.ThumbnailFile);
+            }
+            return entry;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"The backup could not be written: {ex.Message}");
-            return false;
+            return null;
         }
+    }
+
+    private void Remove(string file)
+    {
+        try
+        {
+            var path = Path.Combine(Folder, file);
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { log.Warning($"The old backup file {file} could not be removed: {ex.Message}"); }
     }
 
     private void WriteIndex(List<PrefsBackup> list)
@@ -134,6 +158,7 @@ public sealed class PrefsBackups
                 ["clock"] = b.Clock,
                 ["playSeconds"] = Math.Round(b.PlaySeconds, 1),
                 ["savedUtc"] = b.SavedUtc.ToString("o", CultureInfo.InvariantCulture),
+                ["place"] = b.Place,
             });
         WriteWhole(Path.Combine(Folder, IndexName), new JsonObject { ["version"] = 1, ["backups"] = items }.ToJsonString());
     }

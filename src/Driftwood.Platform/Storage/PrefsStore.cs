@@ -168,11 +168,14 @@ public sealed class PrefsData
         }
     }
 
+    /// <summary>The backup <see cref="KeepBackup"/> last kept, or null.</summary>
+    public PrefsBackup? LastKept { get; private set; }
+
     /// <summary>
     /// Keeps the file as it stands on disk (the last whole write) as the newest backup, labelled with the game's
-    /// day, clock and play time; the oldest beyond <see cref="PrefsBackups.Kept"/> go. False when there is nothing to keep.
+    /// day, clock, play time and the place's name; the oldest beyond <see cref="PrefsBackups.Kept"/> go. False when there is nothing to keep.
     /// </summary>
-    public bool KeepBackup(int day, string clock, double playSeconds)
+    public bool KeepBackup(int day, string clock, double playSeconds, string place = "")
     {
         if (path == null || Backups is not { } b || !File.Exists(path)) return false;
         string json;
@@ -188,7 +191,8 @@ public sealed class PrefsData
             rt.Log.Warning($"No backup this time: {path} does not read as a save ({ex.Message}).");
             return false;
         }
-        return b.Add(json, day, clock, playSeconds);
+        LastKept = b.Add(json, day, clock, playSeconds, place);
+        return LastKept != null;
     }
 
     /// <summary>

@@ -50,7 +50,7 @@ public class AutoSaveTests
     }
 
     [Fact]
-    public void Each_automatic_save_keeps_the_file_before_it_as_a_backup_named_in_the_dump()
+    public void Each_automatic_save_is_kept_as_a_backup_named_in_the_dump()
     {
         using var play = new PlayScene();
         var saver = play.Gm.saver!;
@@ -68,9 +68,11 @@ public class AutoSaveTests
         Assert.Equal(first.File, save["backups"]![0]!["file"]!.GetValue<string>());
         Assert.InRange(save["nextSaveIn"]!.GetValue<double>(), 178, 180);
 
-        // the backup is the first run's save: the coins gathered since are only in the new one
+        // the backup is this save itself, the coins gathered before it included, and outlives the game after it
+        play.Gm.GimmeMoney(5);
+        play.Gm.saver!.SaveNow();
         Assert.True(play.Rt.Prefs.LoadBackup(first));
-        Assert.Equal(0, PrefsStore.GetInt("scores"));
+        Assert.Equal(11, PrefsStore.GetInt("scores"));
     }
 
     [Fact]
