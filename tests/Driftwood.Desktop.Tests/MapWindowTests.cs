@@ -41,17 +41,18 @@ public class MapWindowTests
         Assert.True(fill > 80f / 4096f, $"only the start is explored: {fill}");
         Assert.Contains("MapWindow", Dump(game, "open.json")["openWindows"]!.AsArray().Select(n => n!.GetValue<string>()));
 
-        // in the map's square most is black fog, and the cleared places show the island's colours
+        // in the map's square most is the fog's blank chart paper (a dull tan), and the cleared places show
+        // the island's greens and blues
         var shot = Png.Decode(File.ReadAllBytes(game.PathOf("open.png")));
-        int black = 0, coloured = 0;
+        int paper = 0, coloured = 0;
         for (int y = 110; y < 620; y += 4)
             for (int x = 380; x < 900; x += 4)
             {
                 var c = shot.GetPixel(x, y);
-                if (c.R < 8 && c.G < 8 && c.B < 8) black++;
-                else if (c.G > 60 || c.B > 90) coloured++;
+                if (c.R is > 105 and < 160 && c.R > c.G && c.G > c.B && c.R - c.B is > 25 and < 70) paper++;
+                else if (c.G > c.R + 10 || c.B > c.R + 10) coloured++;
             }
-        Assert.True(black > 10000, $"{black} fog samples");
+        Assert.True(paper > 10000, $"{paper} fog samples");
         Assert.True(coloured > 200, $"{coloured} explored samples");
 
         game.Write("again.txt", "wait 0.3\ndump again.json\n");
