@@ -21,8 +21,10 @@ public sealed class AdOverlay : Behaviour
     public const string BannerName = "AdBanner";
     /// <summary>The banner strip lies under every window (the backpack's is the lowest), so it never covers a window's title or close control.</summary>
     public const int BannerSortOrder = 19;
+    /// <summary>The strip's width in interface units: it fits between the mission panel on the left and the day counter on the right.</summary>
+    public const float BannerWidth = 700;
     public const string Notice = "A simulated advertisement: the game's own card, shown by its built-in ad network. Nothing was fetched from the internet.";
-    public const string BannerText = "<b>Driftwood</b>  ·  a simulated banner, the game's own";
+    public const string BannerText = "<b>Driftwood</b>  ·  the game's own banner";
 
     public SimulatedAdNetwork? network;
     public SceneObject? window;
@@ -122,12 +124,12 @@ public sealed class AdOverlay : Behaviour
         // the banner sits under every window of play; the full-window card over all of them
         var bannerCanvas = UiFactory.Canvas("AdsBannerCanvas", sortOrder: BannerSortOrder).Object;
         bannerCanvas.KeepAcrossLoads = true;
-        var strip = UiFactory.Image(bannerCanvas, BannerName, Color.FromBytes(0x1E, 0x5C, 0x66), new(0.5f, 1), new(0, -6), new(980, 96), UiSprites.All["Panel"]);
+        var strip = UiFactory.Image(bannerCanvas, BannerName, Color.FromBytes(0x1E, 0x5C, 0x66), new(0.5f, 1), new(0, -6), new(BannerWidth, 90), UiSprites.All["Panel"]);
         strip.Type = ImageType.Sliced;
         strip.Rect.Pivot = new(0.5f, 1);
         strip.Rect.AnchoredPosition = new(0, -6);
         strip.RaycastTarget = false;
-        var bannerLabel = UiFactory.Text(strip.Object, "AdBannerText", BannerText, 36, WindowLook.Ink, TextAnchor.MiddleCenter, 12);
+        var bannerLabel = UiFactory.Text(strip.Object, "AdBannerText", BannerText, 32, WindowLook.Ink, TextAnchor.MiddleCenter, 12);
         bannerLabel.OutlineColor = Color.Black.WithAlpha(0.45f);
         var tag = UiFactory.Text(strip.Object, "AdBannerTag", "Ad", 22, WindowLook.Ink.WithAlpha(0.8f), TextAnchor.UpperLeft, 10);
         tag.Bold = true;
