@@ -1,12 +1,15 @@
 #!/usr/bin/env bash
-# Render benchmark: the game scene at 1280x720 under Xvfb, view distance 100 m, fog on, the player at a
-# forest's edge facing the trees (forest-edge.txt), measured for 60 s with Mesa's own frame counter.
+# Render benchmark: the game scene at 1280x720 under Xvfb, view distance 100 m (VIEW_DISTANCE overrides it), fog
+# on, the player at a forest's edge facing the trees (forest-edge.txt), measured for 60 s with Mesa's own frame counter.
 # Prints the median frames per second and the 95th-percentile frame time. Needs xvfb-run and Mesa;
 # not part of the test suite.
 #   run.sh                   the forest edge by day, no point lights
 #   run.sh campfire-night    the same place at midnight beside a campfire and a torch (two point lights)
 #   run.sh forest-edge-creatures   the forest edge with eight creatures and a gull wandering in view
 #   run.sh creatures         the forest edge by day with twenty creatures and their bars standing ahead
+#   VIEW_DISTANCE=150 run.sh island-view   from a hillside across the island's meadows and forests to the far hills
+#   run.sh island-walk       a walk inland from the beach and back, at the view distance the game fits to the machine
+#                            on its first launch (the fit runs first, then the measured minute)
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 view="${1:-forest-edge}"
@@ -20,8 +23,9 @@ exe="$repo/src/Driftwood.Desktop/bin/Release/net10.0/driftwood"
 
 mkdir -p "$work/config/driftwood" "$work/data" "$work/hud"
 cat >"$work/config/driftwood/settings.json" <<JSON
-{ "windowWidth": 1280, "windowHeight": 720, "viewDistance": 100 }
+{ "windowWidth": 1280, "windowHeight": 720, "viewDistance": ${VIEW_DISTANCE:-100}, "viewDistanceTuned": true }
 JSON
+echo "view distance: ${VIEW_DISTANCE:-100} m; load: $(uptime | sed 's/.*load average/load average/')"
 
 # the first seconds load the island and settle the view; Mesa's samples from then on are kept
 XDG_CONFIG_HOME="$work/config" \

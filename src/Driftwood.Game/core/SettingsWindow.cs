@@ -17,6 +17,7 @@ public sealed class SettingsWindow : Behaviour
     public const string ResetName = "SettingsResetKeys";
     public const string WarningName = "SettingsWarning";
     public const string CaptureName = "KeyCapture";
+    public const string FitViewName = "SettingsFitView";
     public const float SaveAfterSeconds = 0.5f;
 
     public SceneObject? window;
@@ -125,7 +126,7 @@ public sealed class SettingsWindow : Behaviour
                 if (Camera.MainOf(rt) is { } cam) cam.FieldOfView = v;
                 break;
             case nameof(GameSettings.UiScale): s.UiScale = v; break;
-            case nameof(GameSettings.ViewDistance): s.ViewDistance = v; rt.RenderSettings.ViewDistance = v; break;
+            case nameof(GameSettings.ViewDistance): s.ViewDistance = v; s.ViewDistanceTuned = true; rt.RenderSettings.ViewDistance = v; break;
             default: Log.Warning($"Settings: no setting is called {name}"); return;
         }
         if (values.TryGetValue(name, out var text)) text.Text = Shown(name, v);
@@ -245,6 +246,13 @@ public sealed class SettingsWindow : Behaviour
         Log.Info($"Settings: {action} is bound to {string.Join(", ", keys)}");
         ShowKeys();
         Changed();
+    }
+
+    /// <summary>Closes the window and fits the view distance to this machine while play goes on.</summary>
+    public void FitViewDistance()
+    {
+        Close();
+        ViewDistanceFit.Start(Object.Runtime);
     }
 
     public void ResetKeys()
@@ -369,6 +377,12 @@ public sealed class SettingsWindow : Behaviour
             pad.OnClick.Add(() => w.BeginCapture(action, pad: true));
             w.keyRows[action] = (keys, pad, label);
         }
+
+        // beside the view distance's value: measure this machine and set the slider from what it holds
+        float viewRow = top - Array.FindIndex(SliderRows, row => row.name == nameof(GameSettings.ViewDistance)) * row;
+        var fit = WindowLook.Button(panel, FitViewName, "Fit to this machine", new(0, 1), new(420, viewRow - 58), new(330, 40), WindowLook.Tone.Plain, 24);
+        UiRect.Of(fit.Object).Pivot = new(0, 0.5f);
+        fit.OnClick.Add(w.FitViewDistance);
 
         var warn = UiFactory.Text(panel, WarningName, "", 28, WindowWidgets.Warn, TextAnchor.MiddleLeft);
         warn.Rect.Place(new(0, 0), new(70, 44), new(920, 88), new(0, 0));
