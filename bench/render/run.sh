@@ -34,9 +34,11 @@ GALLIUM_HUD=fps,frametime GALLIUM_HUD_VISIBLE=false GALLIUM_HUD_PERIOD=1 GALLIUM
   --script "$here/$view.txt" --dump-state "$work/state.json" >"$work/game.log" 2>&1 || {
     echo "the game failed; its log:" >&2; cat "$work/game.log" >&2; exit 1; }
 
-python3 - "$work/hud" "$work/state.json" <<'PY'
+# a view script may ask for more of its first seconds to be dropped ("# skip seconds: N")
+skip="$(sed -n 's/^# skip seconds: *\([0-9][0-9]*\).*/\1/p' "$here/$view.txt" | head -n 1)"
+python3 - "$work/hud" "$work/state.json" "${skip:-4}" <<'PY'
 import json, os, statistics, sys
-hud, state = sys.argv[1], sys.argv[2]
+hud, state, skip = sys.argv[1], sys.argv[2], int(sys.argv[3])
 def samples(name):
     path = os.path.join(hud, name)
     vals = []
@@ -46,17 +48,20 @@ def samples(name):
     return vals
 fps, ft = samples("fps"), samples("frametime_(ms)")
 # drop the loading seconds and the last partial second
-skip = 4
 fps, ft = fps[skip:-1], ft[skip:-1]
 if not fps or not ft:
     sys.exit("no frame samples were written")
 ft_sorted = sorted(ft)
 p95 = ft_sorted[min(len(ft_sorted) - 1, int(round(0.95 * (len(ft_sorted) - 1))))]
-drawn = "?"
-try: drawn = json.load(open(state)).get("window", {}).get("drawn", "?")
+drawn, fit = "?", None
+try:
+    dump = json.load(open(state))
+    drawn = dump.get("window", {}).get("drawn", "?")
+    fit = dump.get("viewDistanceFit")
 except Exception: pass
 print(f"samples: {len(fps)} s")
 print(f"median fps: {statistics.median(fps):.1f}")
 print(f"p95 frame time: {p95:.1f} ms")
 print(f"renderers drawn in the last frame: {drawn}")
+if fit and fit.get("message"): print(f"view distance fit: {fit['message']}")
 PY

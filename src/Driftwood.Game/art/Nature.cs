@@ -159,6 +159,9 @@ public static class Nature
     private static void Ball(MeshBuilder b, Shape shape, Vector3 center, Vector3 radii, Color32 color, float lumpiness, int seed, Color32? bottom)
     {
         if (shape == Shape.Whole) { b.Sphere(center, radii, 0, color, lumpiness, seed, bottom); return; }
+        // an icosahedron reaches 0.85 of its radius along the axes, where an octahedron has its corners: a little
+        // under its full radius keeps the outline and most of the bulk
+        radii *= 0.9f;
         var x = new Vector3(radii.X, 0, 0); var y = new Vector3(0, radii.Y, 0); var z = new Vector3(0, 0, radii.Z);
         var under = bottom ?? color;
         for (int i = 0; i < 4; i++)

@@ -378,10 +378,10 @@ public sealed class SettingsWindow : Behaviour
             w.keyRows[action] = (keys, pad, label);
         }
 
-        // beside the view distance's value: measure this machine and set the slider from what it holds
-        float viewRow = top - Array.FindIndex(SliderRows, row => row.name == nameof(GameSettings.ViewDistance)) * row;
-        var fit = WindowLook.Button(panel, FitViewName, "Fit to this machine", new(0, 1), new(420, viewRow - 58), new(330, 40), WindowLook.Tone.Plain, 24);
-        UiRect.Of(fit.Object).Pivot = new(0, 0.5f);
+        // along the bottom, between the switches and the key buttons: measure this machine and set the view distance
+        var fit = WindowLook.Button(panel, FitViewName, "Fit view distance to this machine", new(0, 0), new(560, 40), new(400, 88), WindowLook.Tone.Plain, 26);
+        UiRect.Of(fit.Object).Pivot = new(0, 0);
+        if (fit.Object.Transform.Find("Text")?.Object.GetComponent<UiText>() is { } fitText) { fitText.BestFit = true; fitText.MinSize = 16; fitText.MaxSize = 26; }
         fit.OnClick.Add(w.FitViewDistance);
 
         var warn = UiFactory.Text(panel, WarningName, "", 28, WindowWidgets.Warn, TextAnchor.MiddleLeft);

@@ -188,7 +188,7 @@ public sealed class ViewDistanceFit : Behaviour
             settings.Save(rt.Log);
         }
         var text = $"View distance set to {pick:0} m — {at.Fps:0} fps measured";
-        if (!ViewDistanceChoice.Holds(at)) text += " (the shortest; this machine is slow for a longer view)";
+        if (!ViewDistanceChoice.Holds(at)) text += ", the shortest: no longer view holds 60 fps here";
         Message = text;
         Show(text, MessageSeconds);
         Log.Info(text);
@@ -212,7 +212,7 @@ public sealed class ViewDistanceFit : Behaviour
     public static ViewDistanceFit Build()
     {
         var canvas = UiFactory.Canvas(ObjectName + "Canvas", sortOrder: 60).Object;
-        var strip = UiFactory.Image(canvas, "ViewDistanceLine", Color.FromBytes(0x1C, 0x24, 0x2B).WithAlpha(0.85f), new(0.5f, 1f), new(0, -190), new(1100, 70));
+        var strip = UiFactory.Image(canvas, "ViewDistanceLine", Color.FromBytes(0x1C, 0x24, 0x2B).WithAlpha(0.85f), new(0.5f, 1f), new(0, -255), new(1100, 70));
         strip.RaycastTarget = false;
         var text = UiFactory.Text(strip.Object, "Text", "", 34, Color.White, TextAnchor.MiddleCenter, 12);
         text.BestFit = true; text.MinSize = 18; text.MaxSize = 34;
