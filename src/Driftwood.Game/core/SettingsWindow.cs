@@ -379,7 +379,7 @@ public sealed class SettingsWindow : Behaviour
         }
 
         // along the bottom, between the switches and the key buttons: measure this machine and set the view distance
-        var fit = WindowLook.Button(panel, FitViewName, "Fit view distance to this machine", new(0, 0), new(560, 40), new(400, 88), WindowLook.Tone.Plain, 26);
+        var fit = WindowLook.Button(panel, FitViewName, "Fit view distance to this machine", new(0, 0), new(560, 40), new(300, 88), WindowLook.Tone.Plain, 26);
         UiRect.Of(fit.Object).Pivot = new(0, 0);
         if (fit.Object.Transform.Find("Text")?.Object.GetComponent<UiText>() is { } fitText) { fitText.BestFit = true; fitText.MinSize = 16; fitText.MaxSize = 26; }
         fit.OnClick.Add(w.FitViewDistance);
