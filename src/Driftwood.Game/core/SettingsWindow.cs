@@ -126,7 +126,13 @@ public sealed class SettingsWindow : Behaviour
                 if (Camera.MainOf(rt) is { } cam) cam.FieldOfView = v;
                 break;
             case nameof(GameSettings.UiScale): s.UiScale = v; break;
-            case nameof(GameSettings.ViewDistance): s.ViewDistance = v; s.ViewDistanceTuned = true; rt.RenderSettings.ViewDistance = v; break;
+            case nameof(GameSettings.ViewDistance):
+                // the window showing the setting is no choice of the player's, nor does it cut short a fit measuring another distance
+                if (filling && v == s.ViewDistance) break;
+                s.ViewDistance = v;
+                if (!filling) s.ViewDistanceTuned = true;
+                rt.RenderSettings.ViewDistance = v;
+                break;
             default: Log.Warning($"Settings: no setting is called {name}"); return;
         }
         if (values.TryGetValue(name, out var text)) text.Text = Shown(name, v);

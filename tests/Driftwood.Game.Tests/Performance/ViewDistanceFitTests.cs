@@ -150,6 +150,27 @@ public class ViewDistanceFitTests
         Assert.Equal(300f, g.Settings.ViewDistance);
     }
 
+    [Fact]
+    public void Opening_the_settings_window_is_no_choice_of_a_distance_and_leaves_a_fit_running()
+    {
+        using var g = new MenuGame();
+        g.Rt.Services.Set<IFrameClock>(new ConstantFrames(0.040f));
+        g.UntilStartUsable();
+        g.Click(MenuManager.SettingsButtonName);
+        g.Click(SettingsWindow.CloseName);
+        Assert.False(g.Settings.ViewDistanceTuned);
+
+        var fit = ViewDistanceFit.Start(g.Rt);
+        g.Host.RunFor(1f);
+        g.Click(MenuManager.SettingsButtonName);
+        g.Host.RunFor(1f);
+        Assert.True(fit.Running);
+        Assert.Equal(150f, g.Rt.RenderSettings.ViewDistance);
+        g.Click(SettingsWindow.CloseName);
+        g.Host.RunUntil(() => !fit.Running, ViewDistanceFit.MeasureSeconds);
+        Assert.Equal(60f, fit.Picked);
+    }
+
     private sealed class ConstantFrames : IFrameClock
     {
         public ConstantFrames(float seconds) => LastFrameSeconds = seconds;
