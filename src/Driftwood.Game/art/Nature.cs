@@ -15,8 +15,8 @@ public static class Nature
 {
     private static readonly Lazy<Mesh[]> trees = new(() => Variants<TreeKind>(TreeWithVersions));
     private static readonly Lazy<Mesh[]> rocks = new(() => Variants<RockKind>(RockWithVersions));
-    private static readonly Lazy<Mesh[]> bushes = new(() => Variants<BushKind>(Bush));
-    private static readonly Lazy<Mesh[]> flowers = new(() => Variants<FlowerKind>((k, s) => Flower(k, s)));
+    private static readonly Lazy<Mesh[]> bushes = new(() => Variants<BushKind>(BushWithVersions));
+    private static readonly Lazy<Mesh[]> flowers = new(() => Variants<FlowerKind>(FlowerWithVersions));
 
     /// <summary>Shared variants (every kind, three seeds each) for scattering: thousands of plants use a
     /// handful of meshes, which the renderer can draw instanced.</summary>
@@ -192,27 +192,49 @@ public static class Nature
         b.Pop();
     }
 
-    public static Mesh Bush(BushKind kind, int seed = 0)
+    public static Mesh Bush(BushKind kind, int seed = 0) => Bush(kind, seed, Shape.Whole);
+
+    /// <summary>A bush with one cheaper version from 40 m on: lumps for its small balls, a face a berry, ferns' upper faces.</summary>
+    public static Mesh BushWithVersions(BushKind kind, int seed)
+    {
+        var whole = Bush(kind, seed, Shape.Whole);
+        var low = Bush(kind, seed, Shape.Low);
+        whole.Distant = new DistanceVersions(low, low);
+        return whole;
+    }
+
+    public static Mesh Bush(BushKind kind, int seed, Shape shape)
     {
         var b = new MeshBuilder(seed * 17 + (int)kind, 0.08f);
         var r = new Random(seed * 6007 + (int)kind);
         float s = 0.85f + (float)r.NextDouble() * 0.3f;
+        bool whole = shape == Shape.Whole;
         switch (kind)
         {
             case BushKind.Round:
                 b.Sphere(new Vector3(0, 0.5f * s, 0), new Vector3(0.8f, 0.6f, 0.8f) * s, 0, Leaf, 0.2f, seed, LeafDark);
-                b.Sphere(new Vector3(0.5f * s, 0.4f * s, 0.3f * s), new Vector3(0.5f) * s, 0, LeafLight, 0.2f, seed + 1);
+                Ball(b, shape, new Vector3(0.5f * s, 0.4f * s, 0.3f * s), new Vector3(0.5f) * s, LeafLight, 0.2f, seed + 1, null);
                 break;
             case BushKind.Berry:
-                b.Sphere(new Vector3(0, 0.55f * s, 0), new Vector3(0.75f, 0.65f, 0.75f) * s, 0, LeafDark, 0.2f, seed);
+            {
+                var middle = new Vector3(0, 0.55f * s, 0);
+                b.Sphere(middle, new Vector3(0.75f, 0.65f, 0.75f) * s, 0, LeafDark, 0.2f, seed);
                 for (int i = 0; i < 7; i++)
                 {
                     float a = MathF.Tau * i / 7 + (float)r.NextDouble();
                     float y = 0.35f + (float)r.NextDouble() * 0.6f;
                     var p = new Vector3(MathF.Cos(a) * 0.72f, y, MathF.Sin(a) * 0.72f) * s;
-                    b.Box(p, new Vector3(0.13f), i % 2 == 0 ? Rgb(0xC0284A) : Rgb(0x4A3FA8));
+                    var berry = i % 2 == 0 ? Rgb(0xC0284A) : Rgb(0x4A3FA8);
+                    if (whole) { b.Box(p, new Vector3(0.13f), berry); continue; }
+                    // far off a berry is a dot: one face turned out from the bush (the far side's are behind the leaves)
+                    var outward = Vector3.Normalize(new Vector3(p.X, 0, p.Z));
+                    var side = Vector3.Cross(outward, Vector3.UnitY) * 0.08f;
+                    var lift = new Vector3(0, 0.08f, 0);
+                    var at = p + outward * 0.06f;
+                    b.TriOut(at - side - lift * 0.5f, at + side - lift * 0.5f, at + lift, at - outward, berry);
                 }
                 break;
+            }
             case BushKind.Fern:
                 for (int i = 0; i < 7; i++)
                 {
@@ -222,14 +244,52 @@ public static class Nature
                     var tip = dir * 1.0f * s + new Vector3(0, 0.55f * s, 0);
                     var mid = dir * 0.5f * s + new Vector3(0, 0.7f * s, 0);
                     var c = i % 2 == 0 ? Green : LeafLight;
+                    // the fronds' undersides face the ground: seen from afar, only the upper faces are
                     b.TriOut(Vector3.Zero, mid + side, mid - side, new Vector3(0, -1, 0), c);
-                    b.TriOut(Vector3.Zero, mid - side, mid + side, new Vector3(0, 2, 0), Darker(c));
+                    if (whole) b.TriOut(Vector3.Zero, mid - side, mid + side, new Vector3(0, 2, 0), Darker(c));
                     b.TriOut(mid + side, tip, mid - side, mid + new Vector3(0, -1, 0), c);
-                    b.TriOut(mid - side, tip, mid + side, mid + new Vector3(0, 1, 0), Darker(c));
+                    if (whole) b.TriOut(mid - side, tip, mid + side, mid + new Vector3(0, 1, 0), Darker(c));
                 }
                 break;
         }
-        return b.ToMesh($"Bush{kind}{seed}");
+        return b.ToMesh(whole ? $"Bush{kind}{seed}" : $"Bush{kind}{seed}{shape}");
+    }
+
+    /// <summary>A flower with one cheaper version from 40 m on, where it is a few pixels: a thin stem and its head as a lump.</summary>
+    public static Mesh FlowerWithVersions(FlowerKind kind, int seed)
+    {
+        var whole = Flower(kind, seed);
+        var low = FlowerFar(kind, seed);
+        whole.Distant = new DistanceVersions(low, low);
+        return whole;
+    }
+
+    private static Mesh FlowerFar(FlowerKind kind, int seed)
+    {
+        var b = new MeshBuilder(seed * 19 + (int)kind, 0.04f);
+        var stem = Rgb(0x3F8A35);
+        switch (kind)
+        {
+            case FlowerKind.Daisy:
+                Prism(b, Vector3.Zero, new Vector3(0, 0.45f, 0), 0.025f, 0.02f, 3, stem);
+                Ball(b, Shape.Far, new Vector3(0, 0.47f, 0), new Vector3(0.145f, 0.04f, 0.145f), White, 0, 0, null);
+                Ball(b, Shape.Far, new Vector3(0, 0.49f, 0), new Vector3(0.055f, 0.03f, 0.055f), Yellow, 0, 0, null);
+                break;
+            case FlowerKind.Tulip:
+                Prism(b, Vector3.Zero, new Vector3(0, 0.42f, 0), 0.025f, 0.02f, 3, stem);
+                Ball(b, Shape.Far, new Vector3(0, 0.48f, 0), new Vector3(0.1f, 0.1f, 0.1f), Red, 0, 0, null);
+                break;
+            case FlowerKind.Sunflower:
+                Prism(b, Vector3.Zero, new Vector3(0, 0.8f, 0), 0.035f, 0.03f, 3, stem);
+                // the head leans the way the whole flower's does, its face a disc of petals round a dark heart
+                b.With(Matrix4x4.CreateRotationX(-1.1f) * Matrix4x4.CreateTranslation(0, 0.82f, 0), m =>
+                {
+                    Ball(m, Shape.Far, new Vector3(0, 0.015f, 0), new Vector3(0.24f, 0.03f, 0.24f), Yellow, 0, 0, null);
+                    Ball(m, Shape.Far, new Vector3(0, 0.04f, 0), new Vector3(0.13f, 0.03f, 0.13f), Rgb(0x5A3A1E), 0, 0, null);
+                });
+                break;
+        }
+        return b.ToMesh($"Flower{kind}{seed}Far");
     }
 
     public static Mesh Flower(FlowerKind kind, int seed = 0, Color32? petal = null)

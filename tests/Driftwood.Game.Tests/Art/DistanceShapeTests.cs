@@ -3,13 +3,13 @@ using Driftwood.Platform;
 
 namespace Driftwood.Game.Tests.Art;
 
-/// <summary>The trees' and rocks' distance versions: cheaper, yet the same size and colours, so the switch does not show.</summary>
+/// <summary>The scattered plants' and rocks' distance versions: cheaper, yet the same size and colours, so the switch does not show.</summary>
 public class DistanceShapeTests
 {
     public static TheoryData<string, Mesh> Scattered()
     {
         var data = new TheoryData<string, Mesh>();
-        foreach (var m in Nature.TreeVariants.Concat(Nature.RockVariants)) data.Add(m.Name, m);
+        foreach (var m in Nature.TreeVariants.Concat(Nature.RockVariants).Concat(Nature.BushVariants).Concat(Nature.FlowerVariants)) data.Add(m.Name, m);
         return data;
     }
 
