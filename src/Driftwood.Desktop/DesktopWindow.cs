@@ -25,6 +25,7 @@ public sealed class DesktopWindow : IDisposable
     private bool everFocused;
     private int lastWidth, lastHeight, lastFps;
     private bool lastCursorHidden;
+    private readonly RealFrameClock frameClock = new();
 
     public DesktopWindow(GameRuntime rt, GameSettings settings, LaunchOptions options)
     {
@@ -47,6 +48,7 @@ public sealed class DesktopWindow : IDisposable
         audio = new RaylibAudio(rt.Log);
         capture = new ScreenCapture(rt.Log);
         rt.Services.Set<IScreenCapture>(capture);
+        rt.Services.Set<IFrameClock>(frameClock);
         Overlays.Layers.Add(ui = new Ui.UiRenderer(fonts));
         // read from the last frame's numbers, so the dump written after the window closed still holds them
         rt.Automation.AddDumpSection("window", _ => new System.Text.Json.Nodes.JsonObject
@@ -55,6 +57,7 @@ public sealed class DesktopWindow : IDisposable
             ["height"] = lastHeight,
             ["fps"] = lastFps,
             ["drawn"] = renderer.DrawnLastFrame,
+            ["triangles"] = renderer.TrianglesLastFrame,
             ["audio"] = audio.Available,
             ["cursorCaptured"] = lastCursorHidden,
         });
@@ -74,6 +77,7 @@ public sealed class DesktopWindow : IDisposable
             if (settings.FullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
             float dt = options.FixedDt ?? GetFrameTime();
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            frameClock.FrameStarted(frameStart);
             var sceneBefore = rt.Scenes.ActiveScene;
             if (!session.StepFrame(dt)) break;
             audio.Sync(rt);
@@ -188,6 +192,19 @@ public sealed class DesktopWindow : IDisposable
         fonts.Dispose();
         renderer.Dispose();
         CloseWindow();
+    }
+
+    /// <summary>The wall-clock time from one frame's start to the next, whatever length the game's frames are given.</summary>
+    private sealed class RealFrameClock : IFrameClock
+    {
+        private long last;
+        public float LastFrameSeconds { get; private set; }
+
+        public void FrameStarted(long now)
+        {
+            if (last != 0) LastFrameSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+        }
     }
 
     private sealed class NoCapture : IScreenCapture

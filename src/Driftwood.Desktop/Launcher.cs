@@ -73,7 +73,8 @@ public static class Launcher
         rt.UseDataFolders(folders);
         var settings = GameSettings.Load(folders.ConfigFile("settings.json"), rt.Log);
         settings.ApplyTo(rt);
-        rt.Services.Set(new LaunchInfo { Seed = options.Seed, Headless = options.Headless, FixedFrameSeconds = options.FixedDt });
+        rt.Services.Set(new LaunchInfo { Seed = options.Seed, Headless = options.Headless, FixedFrameSeconds = options.FixedDt,
+            Scripted = options.Script != null || options.Frames != null || options.Seconds != null });
 
         try
         {

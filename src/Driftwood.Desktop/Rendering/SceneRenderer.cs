@@ -56,6 +56,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public int DrawnLastFrame { get; private set; }
+    /// <summary>Triangles of the main view's meshes last frame (the sky and particles left out).</summary>
+    public int TrianglesLastFrame { get; private set; }
     public MeshCache Meshes => meshes;
     public TextureCache Textures => textures;
 
@@ -63,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameRuntime rt, int width, int height)
     {
         DrawnLastFrame = 0;
+        TrianglesLastFrame = 0;
         var cam = Camera.MainOf(rt);
         if (cam == null)
         {
@@ -70,7 +73,7 @@ public sealed class SceneRenderer : IDisposable
             meshes.EndFrame();
             return;
         }
-        DrawView(rt, cam, width, height, GetRenderWidth(), GetRenderHeight());
+        DrawView(rt, cam, width, height, GetRenderWidth(), GetRenderHeight(), distanceVersions: true);
         meshes.EndFrame();
     }
 
@@ -93,7 +96,8 @@ public sealed class SceneRenderer : IDisposable
                 targets[cam] = tex;
             }
             BeginTextureMode(tex);
-            DrawView(rt, cam, img.Width, img.Height, img.Width, img.Height);
+            // pictures (the map from above) keep every shape whole and leave the main view's versions alone
+            DrawView(rt, cam, img.Width, img.Height, img.Width, img.Height, distanceVersions: false);
             EndTextureMode();
             ReadBack(tex, img);
         }
@@ -131,7 +135,7 @@ public sealed class SceneRenderer : IDisposable
         finally { UnloadImage(shot); }
     }
 
-    private void DrawView(GameRuntime rt, Camera cam, int width, int height, int pixelWidth, int pixelHeight)
+    private void DrawView(GameRuntime rt, Camera cam, int width, int height, int pixelWidth, int pixelHeight, bool distanceVersions)
     {
         var rs = rt.RenderSettings;
         var sunLight = FindSun(rt);
@@ -192,8 +196,10 @@ public sealed class SceneRenderer : IDisposable
             if (!frustum.Intersects(bounds)) continue;
             var m = r.Material ?? fallbackMaterial;
             if (m.Transparent || m.Color.A < 0.999f) { transparent.Add((distance, r)); continue; }
-            if (instancing && r.IsStatic && !m.DoubleSided) { batches.Add(r.Mesh!, m, r.Transform.LocalToWorld); continue; }
-            DrawOne(r, m);
+            // far trees and rocks go as their cheaper shapes (the renderer keeps which, so none flickers at a switch)
+            var mesh = distanceVersions ? r.MeshAt(distance)! : r.Mesh!;
+            if (instancing && r.IsStatic && !m.DoubleSided) { batches.Add(mesh, m, r.Transform.LocalToWorld); continue; }
+            DrawOne(r, mesh, m);
         }
         DrawBatches();
         if (cam.ClearMode != CameraClear.SolidColor) sky.Draw(rt, cam, pixelWidth, pixelHeight, aspect, sunDir, sunColor);
@@ -205,7 +211,7 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < transparent.Count; i++)
             {
                 var r = transparent[i].renderer;
-                DrawOne(r, r.Material ?? fallbackMaterial);
+                DrawOne(r, r.Mesh!, r.Material ?? fallbackMaterial);
             }
             Rlgl.EnableDepthMask();
         }
@@ -214,9 +220,9 @@ public sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    private unsafe void DrawOne(MeshRenderer r, Material m)
+    private unsafe void DrawOne(MeshRenderer r, Platform.Mesh mesh, Material m)
     {
-        if (!meshes.TryGet(r.Mesh!, out var gpu)) return;
+        if (!meshes.TryGet(mesh, out var gpu)) return;
         if (m.Shader == ShaderKind.Water && shaders.WaterValid) { DrawWater(gpu, r, m); return; }
         SetMaterial(ref material, m);
         SetUnlit(IsUnlit(m) ? 1f : 0f);
@@ -224,6 +230,7 @@ public sealed class SceneRenderer : IDisposable
         DrawMesh(gpu, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnLastFrame++;
+        TrianglesLastFrame += mesh.TriangleCount;
     }
 
     /// <summary>The sea and other water: the water shader's moving "_TintColor" over the surface colour.</summary>
@@ -236,6 +243,7 @@ public sealed class SceneRenderer : IDisposable
         DrawMesh(gpu, waterMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnLastFrame++;
+        TrianglesLastFrame += r.Mesh!.TriangleCount;
     }
 
     private float lastInstancedUnlit = -1;
@@ -267,6 +275,7 @@ public sealed class SceneRenderer : IDisposable
                 DrawMeshInstanced(gpu, instancedMaterial, b.Transforms, b.Count);
             }
             DrawnLastFrame += b.Count;
+            TrianglesLastFrame += b.Count * b.Mesh.TriangleCount;
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class SettingsWindow : Behaviour
     public const string ResetName = "SettingsResetKeys";
     public const string WarningName = "SettingsWarning";
     public const string CaptureName = "KeyCapture";
+    public const string FitViewName = "SettingsFitView";
     public const float SaveAfterSeconds = 0.5f;
 
     public SceneObject? window;
@@ -125,7 +126,13 @@ public sealed class SettingsWindow : Behaviour
                 if (Camera.MainOf(rt) is { } cam) cam.FieldOfView = v;
                 break;
             case nameof(GameSettings.UiScale): s.UiScale = v; break;
-            case nameof(GameSettings.ViewDistance): s.ViewDistance = v; rt.RenderSettings.ViewDistance = v; break;
+            case nameof(GameSettings.ViewDistance):
+                // the window showing the setting is no choice of the player's, nor does it cut short a fit measuring another distance
+                if (filling && v == s.ViewDistance) break;
+                s.ViewDistance = v;
+                if (!filling) s.ViewDistanceTuned = true;
+                rt.RenderSettings.ViewDistance = v;
+                break;
             default: Log.Warning($"Settings: no setting is called {name}"); return;
         }
         if (values.TryGetValue(name, out var text)) text.Text = Shown(name, v);
@@ -249,6 +256,13 @@ public sealed class SettingsWindow : Behaviour
         Log.Info($"Settings: {action} is bound to {string.Join(", ", keys)}");
         ShowKeys();
         Changed();
+    }
+
+    /// <summary>Closes the window and fits the view distance to this machine while play goes on.</summary>
+    public void FitViewDistance()
+    {
+        Close();
+        ViewDistanceFit.Start(Object.Runtime);
     }
 
     public void ResetKeys()
@@ -379,6 +393,12 @@ public sealed class SettingsWindow : Behaviour
             pad.OnClick.Add(() => w.BeginCapture(action, pad: true));
             w.keyRows[action] = (keys, pad, label);
         }
+
+        // along the bottom, between the switches and the key buttons: measure this machine and set the view distance
+        var fit = WindowLook.Button(panel, FitViewName, "Fit view distance to this machine", new(0, 0), new(560, 40), new(300, 88), WindowLook.Tone.Plain, 26);
+        UiRect.Of(fit.Object).Pivot = new(0, 0);
+        if (fit.Object.Transform.Find("Text")?.Object.GetComponent<UiText>() is { } fitText) { fitText.BestFit = true; fitText.MinSize = 16; fitText.MaxSize = 26; }
+        fit.OnClick.Add(w.FitViewDistance);
 
         var warn = UiFactory.Text(panel, WarningName, "", 28, WindowWidgets.Warn, TextAnchor.MiddleLeft);
         warn.Rect.Place(new(0, 0), new(70, 44), new(920, 88), new(0, 0));

@@ -49,6 +49,7 @@ public static class IslandScene
         IntroPages.Build(play.Controller);
         Market.MarketContainer.Build(play.Controller, play.Inventory.Hud);
         IslandLook.Add(rt);
+        Core.ViewDistanceFit.Build();
         Swimming.WaterSetup.Build(rt, player, play.Inventory.Hud, GameplayLayer.LootButtonName);
         Photo.PhotoMode.Build(player);
     }

@@ -8,6 +8,18 @@ public sealed class LaunchInfo
     public bool Headless { get; init; }
     /// <summary>A fixed frame length (--fixed-dt), or null when frames follow the real clock.</summary>
     public float? FixedFrameSeconds { get; init; }
+    /// <summary>The run plays a script or stops by itself (--script, --frames, --seconds): no one is at the keys.</summary>
+    public bool Scripted { get; init; }
+}
+
+/// <summary>
+/// The real length of the frames the window shows, measured on the machine's own clock even when the game's
+/// frames are of fixed length (--fixed-dt); absent without a window.
+/// </summary>
+public interface IFrameClock
+{
+    /// <summary>Seconds between the start of the last frame and the start of the one before it.</summary>
+    float LastFrameSeconds { get; }
 }
 
 /// <summary>Takes a screenshot of the window after the current frame is drawn; absent when running headless.</summary>

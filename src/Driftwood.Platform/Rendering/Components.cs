@@ -21,6 +21,22 @@ public sealed class MeshRenderer : Component
     /// <summary>Draw distance override in metres (0: the view distance).</summary>
     public float MaxDrawDistance { get; set; }
 
+    /// <summary>The distance version drawn last (0 the mesh itself, 1 its low version, 2 its far one).</summary>
+    public int DistanceLevel { get; private set; }
+
+    /// <summary>
+    /// The mesh to draw with the eye <paramref name="distance"/> metres away: the mesh's low or far version
+    /// when it has them, kept from the last frame unless the distance moved clearly past a switch.
+    /// </summary>
+    public Mesh? MeshAt(float distance)
+    {
+        var mesh = Mesh;
+        var versions = mesh?.Distant;
+        if (versions == null) { DistanceLevel = 0; return mesh; }
+        DistanceLevel = versions.Choose(DistanceLevel, distance);
+        return versions.MeshOf(DistanceLevel, mesh!);
+    }
+
     public bool Visible => enabled && IsAttached && Object.ActiveInHierarchy && Mesh != null;
 
     public Bounds WorldBounds => Mesh == null ? default : Mesh.Bounds.Transformed(Transform.LocalToWorld);

@@ -22,6 +22,9 @@ public sealed class Mesh
     /// <summary>Counts changes; the renderer uploads again when it moves.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Cheaper shapes drawn in its place far off (trees, rocks), or null.</summary>
+    public DistanceVersions? Distant { get; set; }
+
     /// <summary>Renderer-side handle (GPU buffers); set and read only by the backend.</summary>
     public object? BackendData { get; set; }
 

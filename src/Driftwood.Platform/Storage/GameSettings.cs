@@ -26,6 +26,11 @@ public sealed class GameSettings
     public float ViewDistance { get; set; } = DefaultViewDistance;
     public const float DefaultViewDistance = 200f;
     /// <summary>
+    /// The view distance was fitted to this machine, or the player chose one: the first launch leaves it be.
+    /// A file from before this switch whose distance is not the default was the player's choice.
+    /// </summary>
+    public bool ViewDistanceTuned { get; set; }
+    /// <summary>
     /// Hunger, thirst, cold and death: off, the player's values neither drain nor heal, food does nothing and
     /// nothing kills the player. A player's choice, not part of a game, so a new game keeps it.
     /// </summary>
@@ -162,6 +167,7 @@ public sealed class GameSettings
         FieldOfView = Clamp(nameof(FieldOfView), FieldOfView, 30, 120, 60, log);
         UiScale = Clamp(nameof(UiScale), UiScale, 0.5f, 3, 1, log);
         ViewDistance = Clamp(nameof(ViewDistance), ViewDistance, 20, 2000, DefaultViewDistance, log);
+        if (ViewDistance != DefaultViewDistance) ViewDistanceTuned = true;
         BookEndpoint ??= "";
         BookPassword ??= "";
     }
