@@ -129,9 +129,9 @@ public sealed class VehicleScenarioTests
         Assert.True(highest > 4f, $"climbed only {highest} m");
         Assert.True(Vector3.Distance(play.Player.Position, plane.playerPlace!.Position) < 0.05f, "the player flies in the seat");
 
-        // the nose down brings it back onto the ground
+        // the nose down brings it back onto the ground, or onto the sea, where it stops
         play.TestHost.Hold(Key.W);
-        play.RunUntil(() => !plane.inAir, 20f, () => $"{plane.Transform.Position} above {Above()}");
+        play.RunUntil(() => !plane.inAir || plane.ditched, 20f, () => $"{plane.Transform.Position} above {Above()}");
         play.TestHost.Release(Key.W);
         Assert.Equal("Aeroplane", StateDump.Build(play.Rt)["vehicle"]?["name"]?.GetValue<string>());
         play.Press(Key.E);
