@@ -29,6 +29,24 @@ public static class VehicleWorld
         return new JsonObject { ["name"] = ridden.VehicleName, ["speed"] = MathF.Round(ridden.CurrentSpeed * 100f) / 100f };
     });
 
+    /// <summary>
+    /// Points where nothing may grow or lie, so the island's car and aeroplane never stand on a rock: each
+    /// vehicle's middle and a ring round it, whose small clearings together cover the whole of it.
+    /// </summary>
+    public static IEnumerable<Vector3> KeepClear(GameRuntime rt)
+    {
+        foreach (var at in GameContent.For(rt).World.Vehicles)
+        {
+            var c = new Vector3(at.Position.X, 0, at.Position.Z);
+            yield return c;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.Tau / 8;
+                yield return c + 3f * new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            }
+        }
+    }
+
     public static void Add(GameRuntime rt, IslandTerrain? terrain, GameController gm)
     {
         var exit = BuildExitButton(gm);
@@ -59,7 +77,7 @@ public static class VehicleWorld
     public static VehicleCar AddCar(string name, Vector3 ground, float yaw, SceneObject? exit)
     {
         var obj = Body(name, Driftwood.Game.Art.Vehicles.Car(), ground + new Vector3(0, 0.05f, 0), yaw, mass: 900f,
-            new BoxCollider { Size = new Vector3(1.75f, 1.1f, 3.9f), Center = new Vector3(0, 0.85f, 0), Friction = 0.05f });
+            new BoxCollider { Size = new Vector3(1.75f, 1.36f, 3.9f), Center = new Vector3(0, 0.7f, 0), Friction = 0.05f });
         var rb = obj.GetComponent<RigidBody>()!;
         rb.Drag = 1f;
         rb.AngularDrag = 4f;
@@ -67,7 +85,8 @@ public static class VehicleWorld
         {
             speed = 12f, speedRot = 3f, rb = rb, btn = exit,
             wheel = Point(obj, WheelName, new Vector3(0, 0.5f, 0)),
-            playerPlace = Point(obj, SeatName, new Vector3(-0.4f, 0.55f, 0.1f)),
+            // the eye rides 0.75 m over this point: 1.2 m up, its view under the roof's edge and over the dashboard
+            playerPlace = Point(obj, SeatName, new Vector3(-0.4f, 0.45f, 0.25f)),
         });
         Volume(obj, new Vector3(4.6f, 2.4f, 5.4f), new Vector3(0, 1f, 0), car.Board);
         return car;

@@ -107,8 +107,10 @@ public sealed class VehicleWaterScenarioTests(ITestOutputHelper output)
         Assert.True(lowest >= WaterFX.SeaLevel - VehicleAirplane.MaxWaterDepth - 0.05f, $"the aeroplane rolled down to {lowest}");
 
         // flown low over the sea and put down on it: it stops on the water and the rider steps out
-        var over = plane.Transform.Position + VehicleWater.LevelForward(plane.Transform) * 40f;
+        var toSea = TowardSea(play, plane.Transform.Position);
+        var over = plane.Transform.Position + toSea * 40f;
         Assert.True(VehicleWater.DepthAt(over) > 2f, "open sea ahead");
+        Face(plane.Transform, toSea);
         plane.Transform.Position = new Vector3(over.X, 2f, over.Z);
         plane.rb!.Velocity = VehicleWater.LevelForward(plane.Transform) * 12f;
         var (lowOnSea, _) = Drive(play, plane.Transform, 6f, Key.W);
