@@ -21,8 +21,8 @@ public static class VehicleWater
     public const float StandingSpeed = 0.2f;
 
     private const float RayHeight = 30f, RayLength = 90f;
-    private const int GroundMask = ~((1 << LayerMask.Player) | (1 << LayerMask.Vehicle) | (1 << LayerMask.IgnoreRaycast) | (1 << LayerMask.Water)
-        | (1 << LayerMask.Creature) | (1 << LayerMask.Projectile) | (1 << LayerMask.Loot));
+    // the depth is the water's over the island's ground: a built boat, a rock or a creature in the surf is no floor
+    private const int GroundMask = 1 << LayerMask.Terrain;
     private const int WaterMask = 1 << LayerMask.Water;
 
     /// <summary>The water's surface over (x, z), or NaN where there is no water.</summary>
@@ -37,9 +37,19 @@ public static class VehicleWater
     {
         float surface = SurfaceAt(at);
         if (float.IsNaN(surface)) return 0f;
+        float ground = GroundAt(at, surface);
+        return float.IsNaN(ground) ? 0f : Math.Max(0f, surface - ground);
+    }
+
+    /// <summary>
+    /// The island's ground under (x, z): its own height function where there is one (the same triangles as its
+    /// collider; a ray straight down a triangle's edge can slip between the two), else a ray onto the terrain.
+    /// </summary>
+    private static float GroundAt(Vector3 at, float surface)
+    {
+        if (GameRuntime.Current.Services.Get<World.IslandTerrain>() is { } island) return island.SurfaceHeight(at.X, at.Z);
         var from = new Vector3(at.X, Math.Max(at.Y, surface) + RayHeight, at.Z);
-        if (!Physics.Raycast(from, -Vector3.UnitY, out var ground, RayLength + RayHeight, GroundMask, QueryTriggers.Ignore)) return 0f;
-        return Math.Max(0f, surface - ground.Point.Y);
+        return Physics.Raycast(from, -Vector3.UnitY, out var ground, RayLength + RayHeight, GroundMask, QueryTriggers.Ignore) ? ground.Point.Y : float.NaN;
     }
 
     /// <summary>The vehicle's length flattened onto the ground, or zero when it stands on end.</summary>
@@ -56,7 +66,17 @@ public static class VehicleWater
     /// −1 back, 0 none); <paramref name="front"/> and <paramref name="back"/> are how far its ends reach from its
     /// origin. Whether that way is barred: the caller then leaves its push out.
     /// </summary>
-    public static bool Bar(RigidBody rb, Transform t, int drive, float front, float back, float maxDepth = MaxWadeDepth)
+    public static bool Bar(RigidBody rb, Transform t, int drive, float front, float back, float maxDepth = MaxWadeDepth) =>
+        Stop(rb, t, drive, front, back, depth => depth > maxDepth);
+
+    /// <summary>
+    /// The boat's side of it: it sails where the water is at least <paramref name="minDepth"/> deep and runs
+    /// aground short of the beach, so it never slides up onto the sand. Whether the way is barred.
+    /// </summary>
+    public static bool Aground(RigidBody rb, Transform t, int drive, float front, float back, float minDepth) =>
+        Stop(rb, t, drive, front, back, depth => depth < minDepth);
+
+    private static bool Stop(RigidBody rb, Transform t, int drive, float front, float back, Func<float, bool> barred)
     {
         var fwd = LevelForward(t);
         if (fwd == Vector3.Zero) return false;
@@ -65,8 +85,8 @@ public static class VehicleWater
         int way = drive != 0 ? Math.Sign(drive) : MathF.Abs(along) > StandingSpeed ? MathF.Sign(along) : 0;
         if (way == 0) return false;
         var ahead = t.Position + fwd * way * ((way > 0 ? front : back) + LookAhead);
-        if (DepthAt(ahead) <= maxDepth) return false;
-        // the way on toward the deep water is taken off; sideways and back it is left alone
+        if (!barred(DepthAt(ahead))) return false;
+        // the way on toward the barred water is taken off; sideways and back it is left alone
         if (along * way > 0) rb.Velocity = v - fwd * along;
         return true;
     }

@@ -84,6 +84,11 @@ public sealed class VehicleScenarioTests
         var vehicle = boat.GetComponent<VehicleBoat>();
         Assert.NotNull(vehicle);
 
+        // its bow turned out to sea (it is built with its bow to the north whichever way the builder looks)
+        float yaw = heading * MathUtil.Deg2Rad;
+        var seaward = new Vector3(MathF.Sin(yaw), 0, -MathF.Cos(yaw));
+        boat.Transform.EulerAngles = new Vector3(0, MathF.Atan2(-seaward.X, -seaward.Z) * MathUtil.Rad2Deg, 0);
+        play.Step(2);
         vehicle!.Enter();
         play.Step(2);
         Assert.True(vehicle.inVehicle);

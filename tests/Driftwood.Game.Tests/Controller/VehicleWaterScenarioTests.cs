@@ -1,4 +1,5 @@
 using System.Numerics;
+using Driftwood.Game.Core;
 using Driftwood.Game.Swimming;
 using Driftwood.Game.Vehicles;
 using Driftwood.Platform;
@@ -122,5 +123,36 @@ public sealed class VehicleWaterScenarioTests(ITestOutputHelper output)
         play.Press(Key.E);
         play.Step(2);
         Assert.False(plane.inAirplane);
+    }
+
+    [Fact]
+    public void A_boat_sailed_at_the_beach_runs_aground_in_the_shallows_and_never_slides_onto_the_sand()
+    {
+        using var play = new PlayScene();
+        play.WaitForBuildLoad();
+        var (water, heading) = play.OpenWater(1.2f);
+        play.Grant(ItemType.Boat);
+        var boat = play.PlaceAt(ItemType.Boat, water, heading).GetComponent<VehicleBoat>()!;
+        play.Step(5);
+        // taken out to sea and turned with its bow to the land it was built from
+        var seaward = new Vector3(MathF.Sin(heading * MathUtil.Deg2Rad), 0, -MathF.Cos(heading * MathUtil.Deg2Rad));
+        boat.Transform.Position += seaward * 12f;
+        Face(boat.Transform, -seaward);
+        play.Step(2);
+        boat.Enter();
+        play.Step(2);
+        var (_, travelled) = Drive(play, boat.Transform, 8f, Key.W);
+        var at = boat.Transform.Position;
+        float depth = VehicleWater.DepthAt(at);
+        output.WriteLine($"boat at {at} depth {depth} travelled {travelled} ground {play.Terrain().SurfaceHeight(at.X, at.Z)}");
+        Assert.True(travelled > 5f, $"the boat sailed only {travelled} m");
+        Assert.True(boat.aground, "the shallows bar the way on");
+        Assert.True(depth >= VehicleBoat.MinWaterDepth * 0.5f, $"the boat came up to water {depth} m deep");
+        Assert.True(play.Terrain().SurfaceHeight(at.X, at.Z) < -0.2f, "the boat is on the sand");
+        Assert.True(boat.CurrentSpeed < 0.5f);
+
+        // back out to sea astern
+        var (_, back) = Drive(play, boat.Transform, 2f, Key.S);
+        Assert.True(back > 1f, $"backed off only {back} m");
     }
 }
