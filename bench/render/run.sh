@@ -7,6 +7,7 @@
 #   run.sh campfire-night    the same place at midnight beside a campfire and a torch (two point lights)
 #   run.sh forest-edge-creatures   the forest edge with eight creatures and a gull wandering in view
 #   run.sh creatures         the forest edge by day with twenty creatures and their bars standing ahead
+#   run.sh boat-at-sea       from a boat backed out to sea off the landing beach, facing the island
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 view="${1:-forest-edge}"

@@ -120,7 +120,8 @@ public static class VehicleWorld
         rb.Drag = 1.5f;
         rb.AngularDrag = 8f;
         rb.Interpolation = RigidBodyInterpolation.Interpolate;
-        var seat = Point(boat, SeatName, new Vector3(0, 0.95f, 0.7f));
+        // on the thwart: the eye (0.75 m over this point) looks over the bow at the sea
+        var seat = Point(boat, SeatName, new Vector3(0, 0.6f, 0.9f));
         var vehicle = boat.AddComponent(new VehicleBoat { rbVehicle = rb, inVehiclePosition = seat, waterLine = boat.Transform.Position.Y });
         Volume(boat, new Vector3(4.6f, 3f, 6f), new Vector3(0, 0.8f, 0), vehicle.Enter);
         return vehicle;
