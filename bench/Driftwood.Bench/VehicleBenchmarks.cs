@@ -45,7 +45,10 @@ public abstract class CarOnTheIsland
         if (Driving)
         {
             car.Board();
-            car.axes = () => new Vector2(0.35f, 0.6f);
+            // up and down the beach along its length, as far back as forward (reverse pushes at 70 %), so it
+            // keeps driving on the sand and never runs down to the sea and stalls there
+            int frame = 0;
+            car.axes = () => new Vector2(0, (frame++ / 240) % 2 == 0 ? 0.6f : -0.6f / VehicleCar.ReverseShare);
         }
         Step(240);
         if (rt.TimeState.TimeScale <= 0f) throw new InvalidOperationException("the world stands still (a window or the opening holds it)");
@@ -67,7 +70,7 @@ public abstract class CarOnTheIsland
     [GlobalCleanup]
     public void End()
     {
-        Console.WriteLine($"// Driving={Driving}: the car at {car.CurrentSpeed:0.0} m/s{(car.stalled ? ", stalled by the sea" : "")}, " +
+        Console.WriteLine($"// Driving={Driving}: the car at {car.CurrentSpeed:0.0} m/s at {car.Transform.Position}{(car.stalled ? ", stalled by the sea" : "")}, " +
             $"{rt.FindObjectsOfType<BotController>().Count} creatures");
         island.Dispose();
     }

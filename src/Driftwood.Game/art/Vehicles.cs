@@ -111,7 +111,8 @@ public static class Vehicles
         b.Box(new Vector3(3.4f, 1.46f, -0.1f), new Vector3(0.7f, 0.13f, 1.32f), stripe);
         b.Box(new Vector3(0, 1.25f, 2.4f), new Vector3(2.4f, 0.08f, 0.6f), paint);
         b.Box(new Vector3(0, 1.7f, 2.5f), new Vector3(0.08f, 0.9f, 0.6f), stripe);
-        b.Box(new Vector3(0, 1.75f, -0.6f), new Vector3(0.7f, 0.35f, 0.9f), Glass);
+        // the canopy, tall enough for the pilot's head: from inside it is open all round
+        b.Box(new Vector3(0, 1.88f, -0.6f), new Vector3(0.7f, 0.6f, 0.9f), Glass);
         b.Rod(new Vector3(-0.6f, 1.0f, -0.6f), new Vector3(-0.8f, 0.25f, -0.6f), 0.04f, 4, MetalDark);
         b.Rod(new Vector3(0.6f, 1.0f, -0.6f), new Vector3(0.8f, 0.25f, -0.6f), 0.04f, 4, MetalDark);
         foreach (var x in new[] { -0.8f, 0.8f })

@@ -104,7 +104,8 @@ public static class VehicleWorld
         {
             speed = 40f, speedRot = 14f, rb = rb, btn = exit,
             wheel = Point(obj, WheelName, new Vector3(0, 0.5f, -0.6f)),
-            playerPlace = Point(obj, SeatName, new Vector3(0, 1.5f, 1.0f)),
+            // inside the canopy: the eye (0.75 m over this point) looks out over the nose, the wings at its sides
+            playerPlace = Point(obj, SeatName, new Vector3(0, 1.3f, -0.45f)),
         });
         Volume(obj, new Vector3(8.5f, 3f, 7f), new Vector3(0, 1.2f, 0.6f), plane.Board);
         return plane;
