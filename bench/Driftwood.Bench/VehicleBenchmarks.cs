@@ -45,10 +45,17 @@ public abstract class CarOnTheIsland
         if (Driving)
         {
             car.Board();
-            // up and down the beach along its length, as far back as forward (reverse pushes at 70 %), so it
-            // keeps driving on the sand and never runs down to the sea and stalls there
-            int frame = 0;
-            car.axes = () => new Vector2(0, (frame++ / 240) % 2 == 0 ? 0.6f : -0.6f / VehicleCar.ReverseShare);
+            // up and down the beach along its length, turning back 12 m on and again at the start, so it keeps
+            // driving on the sand and never runs down to the sea and stalls there (reverse pushes at 70 %)
+            var start = car.Transform.Position;
+            float way = 1;
+            car.axes = () =>
+            {
+                float along = Vector3.Dot(car.Transform.Position - start, VehicleWater.LevelForward(car.Transform));
+                if (along > 12f) way = -1;
+                else if (along < 0f) way = 1;
+                return new Vector2(0, way > 0 ? 0.6f : -0.6f / VehicleCar.ReverseShare);
+            };
         }
         Step(240);
         if (rt.TimeState.TimeScale <= 0f) throw new InvalidOperationException("the world stands still (a window or the opening holds it)");

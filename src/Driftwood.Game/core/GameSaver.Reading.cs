@@ -168,13 +168,7 @@ public partial class GameSaver
     public static void Register(GameRuntime rt)
     {
         // what the player wears, slot by slot
-        rt.Automation.AddDumpSection("worn", r =>
-        {
-            if (r.Instance<GameController>()?.clothController is not { } cc) return null;
-            var o = new JsonObject();
-            foreach (var (slot, piece) in cc.weared.OrderBy(p => p.Key)) o[EnumNames<Slot>.NameOf(slot)] = EnumNames<ItemType>.NameOf(piece.Stats.type);
-            return o;
-        });
+        // what is worn is dumped with the clothes, each slot's kind with its wear ("worn")
         rt.Automation.AddDumpSection("save", r =>
         {
             if (r.Instance<GameSaver>() is not { } s) return null;
