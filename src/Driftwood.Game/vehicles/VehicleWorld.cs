@@ -77,7 +77,12 @@ public static class VehicleWorld
     public static VehicleCar AddCar(string name, Vector3 ground, float yaw, SceneObject? exit)
     {
         var obj = Body(name, Driftwood.Game.Art.Vehicles.Car(), ground + new Vector3(0, 0.05f, 0), yaw, mass: 900f,
-            new BoxCollider { Size = new Vector3(1.75f, 1.36f, 3.9f), Center = new Vector3(0, 0.7f, 0), Friction = 0.05f });
+            new BoxCollider { Size = new Vector3(1.75f, 1.0f, 3.9f), Center = new Vector3(0, 0.9f, 0), Friction = 0.05f });
+        // it stands on a ball at each wheel, which slides over the terrain's triangle edges where the body's
+        // flat floor would catch on one and hold the car still under full throttle
+        foreach (var x in new[] { -0.85f, 0.85f })
+            foreach (var z in new[] { -1.25f, 1.25f })
+                obj.AddComponent(new SphereCollider { Radius = 0.38f, Center = new Vector3(x, 0.38f, z), Friction = 0.05f });
         var rb = obj.GetComponent<RigidBody>()!;
         rb.Drag = 1f;
         rb.AngularDrag = 4f;
