@@ -33,7 +33,8 @@ public class VehicleAirplane : SeatedVehicle
         qe = 0;
         bool ground = Probe();
         if (rb == null) return;
-        ditched = VehicleWater.Ditch(rb, Transform, MaxWaterDepth);
+        // with its wheels on the bottom of the shallows it may still turn and roll out; afloat it is stopped
+        ditched = !ground && VehicleWater.Ditch(rb, Transform, MaxWaterDepth);
         if (ditched) { accc = 0; return; }
         if (!riding) return;
         // on its wheels it rolls forward only: the sea ahead stops it at the shore

@@ -53,16 +53,23 @@ public sealed class VehicleWaterScenarioTests(ITestOutputHelper output)
         Board(play, vehicle, riding);
     }
 
-    /// <summary>Holds the keys for that long; the lowest the vehicle's floor came and how far it went.</summary>
-    private static (float lowest, float travelled) Drive(PlayScene play, Transform vehicle, float seconds, params Key[] keys)
+    /// <summary>
+    /// Holds the keys for that long; the lowest the vehicle's floor came, the deepest water it stood in and how
+    /// far it went.
+    /// </summary>
+    private static (float lowest, float deepest, float travelled) Drive(PlayScene play, Transform vehicle, float seconds, params Key[] keys)
     {
-        float lowest = float.PositiveInfinity;
+        float lowest = float.PositiveInfinity, deepest = 0;
         var start = vehicle.Position;
         foreach (var k in keys) play.TestHost.Hold(k);
-        play.TestHost.Step(play.TestHost.FramesFor(seconds), () => lowest = MathF.Min(lowest, vehicle.Position.Y));
+        play.TestHost.Step(play.TestHost.FramesFor(seconds), () =>
+        {
+            lowest = MathF.Min(lowest, vehicle.Position.Y);
+            deepest = MathF.Max(deepest, VehicleWater.DepthAt(vehicle.Position));
+        });
         foreach (var k in keys) play.TestHost.Release(k);
         var moved = vehicle.Position - start;
-        return (lowest, new Vector2(moved.X, moved.Z).Length());
+        return (lowest, deepest, new Vector2(moved.X, moved.Z).Length());
     }
 
     [Fact]
@@ -72,16 +79,17 @@ public sealed class VehicleWaterScenarioTests(ITestOutputHelper output)
         var car = play.Rt.FindObjectsOfType<VehicleCar>().Single();
         FaceTheSeaAndBoard(play, car.Transform, () => car.inCar);
 
-        var (lowest, travelled) = Drive(play, car.Transform, 12f, Key.W);
-        output.WriteLine($"at {car.Transform.Position} lowest {lowest} travelled {travelled} speed {car.CurrentSpeed}");
+        var (lowest, deepest, travelled) = Drive(play, car.Transform, 12f, Key.W);
+        output.WriteLine($"at {car.Transform.Position} lowest {lowest} deepest {deepest} travelled {travelled} speed {car.CurrentSpeed}");
         Assert.True(travelled > 5f, $"the car drove only {travelled} m down the beach");
         Assert.True(lowest >= WaterFX.SeaLevel - VehicleWater.MaxWadeDepth - 0.05f, $"the car went down to {lowest} under the sea");
+        Assert.True(deepest <= VehicleWater.MaxWadeDepth + 0.05f, $"the car stood in water {deepest} m deep");
         Assert.True(car.stalled, "the sea bars the way on");
         Assert.True(car.CurrentSpeed < 0.5f, $"still moving at {car.CurrentSpeed} m/s");
 
         // reverse drives it back up the beach; E leaves it where it stands
         float before = car.Transform.Position.Y;
-        var (_, back) = Drive(play, car.Transform, 4f, Key.S);
+        var (_, _, back) = Drive(play, car.Transform, 4f, Key.S);
         Assert.True(back > 1.5f && car.Transform.Position.Y > before, $"backed out only {back} m, to {car.Transform.Position}");
         play.Press(Key.E);
         play.Step(2);
@@ -96,16 +104,17 @@ public sealed class VehicleWaterScenarioTests(ITestOutputHelper output)
         FaceTheSeaAndBoard(play, plane.Transform, () => plane.inAirplane);
 
         // S opens the throttle with the nose up: the run would lift it, so it is held to a taxi with short taps
-        float lowest = float.PositiveInfinity;
+        float deepest = 0;
         for (int i = 0; i < 40 && !plane.inAir; i++)
         {
-            var (low, _) = Drive(play, plane.Transform, 0.25f, Key.W);
-            lowest = MathF.Min(lowest, low);
-            (low, _) = Drive(play, plane.Transform, 0.25f);
-            lowest = MathF.Min(lowest, low);
+            var (_, deep, _) = Drive(play, plane.Transform, 0.25f, Key.W);
+            deepest = MathF.Max(deepest, deep);
+            (_, deep, _) = Drive(play, plane.Transform, 0.25f);
+            deepest = MathF.Max(deepest, deep);
         }
-        output.WriteLine($"plane at {plane.Transform.Position} lowest {lowest} inAir {plane.inAir} speed {plane.CurrentSpeed}");
-        Assert.True(lowest >= WaterFX.SeaLevel - VehicleAirplane.MaxWaterDepth - 0.05f, $"the aeroplane rolled down to {lowest}");
+        output.WriteLine($"plane at {plane.Transform.Position} deepest {deepest} inAir {plane.inAir} speed {plane.CurrentSpeed}");
+        Assert.False(plane.inAir, "the taxi lifted off");
+        Assert.True(deepest <= VehicleAirplane.MaxWaterDepth + 0.05f, $"the aeroplane rolled into water {deepest} m deep");
 
         // flown low over the sea and put down on it: it stops on the water and the rider steps out
         var toSea = TowardSea(play, plane.Transform.Position);
@@ -114,7 +123,7 @@ public sealed class VehicleWaterScenarioTests(ITestOutputHelper output)
         Face(plane.Transform, toSea);
         plane.Transform.Position = new Vector3(over.X, 2f, over.Z);
         plane.rb!.Velocity = VehicleWater.LevelForward(plane.Transform) * 12f;
-        var (lowOnSea, _) = Drive(play, plane.Transform, 6f, Key.W);
+        var (lowOnSea, _, _) = Drive(play, plane.Transform, 6f, Key.W);
         output.WriteLine($"on the sea {plane.Transform.Position} lowest {lowOnSea} speed {plane.CurrentSpeed}");
         Assert.True(plane.ditched);
         Assert.True(lowOnSea >= -1f, $"sank to {lowOnSea}");
@@ -141,7 +150,7 @@ public sealed class VehicleWaterScenarioTests(ITestOutputHelper output)
         play.Step(2);
         boat.Enter();
         play.Step(2);
-        var (_, travelled) = Drive(play, boat.Transform, 8f, Key.W);
+        var (_, _, travelled) = Drive(play, boat.Transform, 8f, Key.W);
         var at = boat.Transform.Position;
         float depth = VehicleWater.DepthAt(at);
         output.WriteLine($"boat at {at} depth {depth} travelled {travelled} ground {play.Terrain().SurfaceHeight(at.X, at.Z)}");
@@ -152,7 +161,7 @@ public sealed class VehicleWaterScenarioTests(ITestOutputHelper output)
         Assert.True(boat.CurrentSpeed < 0.5f);
 
         // back out to sea astern
-        var (_, back) = Drive(play, boat.Transform, 2f, Key.S);
+        var (_, _, back) = Drive(play, boat.Transform, 2f, Key.S);
         Assert.True(back > 1f, $"backed off only {back} m");
     }
 }
