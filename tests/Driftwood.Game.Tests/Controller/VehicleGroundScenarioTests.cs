@@ -34,4 +34,26 @@ public sealed class VehicleGroundScenarioTests
         Assert.True(longest < 1f, $"the car stood still for {longest:0.0} s under throttle at {car.Transform.Position}");
         Assert.False(car.stalled);
     }
+
+    [Fact]
+    public void Nothing_is_scattered_where_the_car_and_the_aeroplane_stand_so_they_sit_level_on_the_sand()
+    {
+        using var play = new PlayScene();
+        play.Run(1f);
+        var spotTags = new[] { Driftwood.Game.World.IslandScatter.TreeSpotTag, Driftwood.Game.World.IslandScatter.RockSpotTag, Driftwood.Game.World.IslandScatter.BushSpotTag, Driftwood.Game.World.IslandScatter.FlowerSpotTag };
+        foreach (var vehicle in play.Rt.FindObjectsOfType<SeatedVehicle>())
+        {
+            var at = vehicle.Transform.Position;
+            foreach (var tag in spotTags)
+                foreach (var spot in play.Rt.FindAllWithTag(tag))
+                {
+                    var d = spot.Transform.Position - at;
+                    Assert.True(new Vector2(d.X, d.Z).Length() > 3f, $"a {tag} at {spot.Transform.Position} under the {vehicle.VehicleName}");
+                }
+            // resting on the beach's gentle slope, not propped up on a boulder
+            var e = vehicle.Transform.EulerAngles;
+            float roll = MathF.Min(e.Z, 360 - e.Z), pitch = MathF.Min(e.X, 360 - e.X);
+            Assert.True(roll < 10f && pitch < 10f, $"the {vehicle.VehicleName} tips {e}");
+        }
+    }
 }
