@@ -20,6 +20,7 @@ public abstract class CarOnTheIsland
     private BenchIsland island = null!;
     private PlayerData? data;
     protected VehicleCar car = null!;
+    private int laps;
 
     [GlobalSetup]
     public void Setup()
@@ -47,12 +48,27 @@ public abstract class CarOnTheIsland
             car.Board();
             // up and down the beach along its length, turning back 12 m on and again at the start, so it keeps
             // driving on the sand and never runs down to the sea and stalls there (reverse pushes at 70 %)
+            // (or backing off, as a driver would, when a creature stands in the way and holds it; one held for
+            // long, or knocked off its course, is put back at the start of the run, the next lap)
             var start = car.Transform.Position;
-            float way = 1;
+            var startTurn = car.Transform.Rotation;
+            float way = 1, held = 0, stuck = 0;
             car.axes = () =>
             {
                 float along = Vector3.Dot(car.Transform.Position - start, VehicleWater.LevelForward(car.Transform));
-                if (along > 12f) way = -1;
+                held = car.CurrentSpeed < 0.3f ? held + rt.TimeState.FixedDeltaTime : 0;
+                stuck = car.CurrentSpeed < 0.3f ? stuck + rt.TimeState.FixedDeltaTime : 0;
+                var off = car.Transform.Position - start;
+                if (stuck > 4f || new Vector2(off.X, off.Z).Length() > 20f)
+                {
+                    car.Transform.Position = start + Vector3.UnitY * 0.2f;
+                    car.Transform.Rotation = startTurn;
+                    car.rb!.Velocity = car.rb.AngularVelocity = Vector3.Zero;
+                    way = 1; held = stuck = 0;
+                    laps++;
+                }
+                else if (held > 1f) { way = -way; held = 0; }
+                else if (along > 12f) way = -1;
                 else if (along < 0f) way = 1;
                 return new Vector2(0, way > 0 ? 0.6f : -0.6f / VehicleCar.ReverseShare);
             };
@@ -78,7 +94,7 @@ public abstract class CarOnTheIsland
     public void End()
     {
         Console.WriteLine($"// Driving={Driving}: the car at {car.CurrentSpeed:0.0} m/s at {car.Transform.Position}{(car.stalled ? ", stalled by the sea" : "")}, " +
-            $"{rt.FindObjectsOfType<BotController>().Count} creatures");
+            $"{rt.FindObjectsOfType<BotController>().Count} creatures; {rt.TimeState.FrameCount} frames and {rt.TimeState.FixedTime / rt.TimeState.FixedDeltaTime:0} fixed steps played, {laps} times put back at the start");
         island.Dispose();
     }
 }
