@@ -67,16 +67,17 @@ public static class VehicleWater
     /// origin. Whether that way is barred: the caller then leaves its push out.
     /// </summary>
     public static bool Bar(RigidBody rb, Transform t, int drive, float front, float back, float maxDepth = MaxWadeDepth) =>
-        Stop(rb, t, drive, front, back, depth => depth > maxDepth);
+        Stop(rb, t, drive, front, back, 0f, maxDepth);
 
     /// <summary>
     /// The boat's side of it: it sails where the water is at least <paramref name="minDepth"/> deep and runs
     /// aground short of the beach, so it never slides up onto the sand. Whether the way is barred.
     /// </summary>
     public static bool Aground(RigidBody rb, Transform t, int drive, float front, float back, float minDepth) =>
-        Stop(rb, t, drive, front, back, depth => depth < minDepth);
+        Stop(rb, t, drive, front, back, minDepth, float.PositiveInfinity);
 
-    private static bool Stop(RigidBody rb, Transform t, int drive, float front, float back, Func<float, bool> barred)
+    /// <summary>Bars the way where the water ahead is shallower than <paramref name="shallowest"/> or deeper than <paramref name="deepest"/>.</summary>
+    private static bool Stop(RigidBody rb, Transform t, int drive, float front, float back, float shallowest, float deepest)
     {
         var fwd = LevelForward(t);
         if (fwd == Vector3.Zero) return false;
@@ -85,7 +86,8 @@ public static class VehicleWater
         int way = drive != 0 ? Math.Sign(drive) : MathF.Abs(along) > StandingSpeed ? MathF.Sign(along) : 0;
         if (way == 0) return false;
         var ahead = t.Position + fwd * way * ((way > 0 ? front : back) + LookAhead);
-        if (!barred(DepthAt(ahead))) return false;
+        float depth = DepthAt(ahead);
+        if (depth >= shallowest && depth <= deepest) return false;
         // the way on toward the barred water is taken off; sideways and back it is left alone
         if (along * way > 0) rb.Velocity = v - fwd * along;
         return true;
