@@ -26,7 +26,7 @@ public static class IslandScene
         AddSun(rt);
         IslandWorld.AddTerrain(terrain);
         IslandWorld.AddSea(settings.Size * 6f);
-        IslandScatter.Add(terrain, ChestPlacements.For(rt).Select(c => c.Position).Concat(Vehicles.VehicleWorld.KeepClear(rt)));
+        IslandScatter.Add(terrain, ChestPlacements.For(rt).Select(c => c.Position));
 
         var beach = terrain.FindBeach(IslandPlayer.StartHeading);
         // look along the shore: the hills on one side, the sea on the other

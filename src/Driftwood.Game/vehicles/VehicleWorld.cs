@@ -29,24 +29,6 @@ public static class VehicleWorld
         return new JsonObject { ["name"] = ridden.VehicleName, ["speed"] = MathF.Round(ridden.CurrentSpeed * 100f) / 100f };
     });
 
-    /// <summary>
-    /// Points where nothing may grow or lie, so the island's car and aeroplane never stand on a rock: each
-    /// vehicle's middle and a ring round it, whose small clearings together cover the whole of it.
-    /// </summary>
-    public static IEnumerable<Vector3> KeepClear(GameRuntime rt)
-    {
-        foreach (var at in GameContent.For(rt).World.Vehicles)
-        {
-            var c = new Vector3(at.Position.X, 0, at.Position.Z);
-            yield return c;
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.Tau / 8;
-                yield return c + 3f * new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            }
-        }
-    }
-
     public static void Add(GameRuntime rt, IslandTerrain? terrain, GameController gm)
     {
         var exit = BuildExitButton(gm);

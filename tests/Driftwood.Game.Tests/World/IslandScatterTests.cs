@@ -39,7 +39,7 @@ public class IslandScatterTests
         Assert.InRange(trees.Concat(rocks).Concat(bushes).Select(o => o.GetComponent<MeshRenderer>()!.Mesh).Distinct().Count(), 10, 50);
         // forests with clearings: a good share of the dry land is open
         var chests = ChestPlacements.For(f.Rt).Select(c => c.Position).ToList();
-        var plan = IslandScatter.Plan(f.Terrain, start, chests.Concat(Vehicles.VehicleWorld.KeepClear(f.Rt)));
+        var plan = IslandScatter.Plan(f.Terrain, start, chests);
         Assert.Equal(trees.Count + rocks.Count + bushes.Count, plan.Count);
         // no trunk or rock grows through a hand-placed chest
         foreach (var c in chests)
