@@ -10,6 +10,7 @@
 #   VIEW_DISTANCE=150 run.sh island-view   from a hillside across the island's meadows and forests to the far hills
 #   run.sh island-walk       a walk inland from the beach and back, at the view distance the game fits to the machine
 #                            on its first launch (the fit runs first, then the measured minute)
+#   run.sh boat-at-sea       from a boat backed out to sea off the landing beach, facing the island
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 view="${1:-forest-edge}"

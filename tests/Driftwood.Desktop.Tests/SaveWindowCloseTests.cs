@@ -86,7 +86,7 @@ public class SaveWindowCloseTests
 
         foreach (var section in new[] { "backpack", "hotPanel", "worn", "skills", "buildings" })
             Assert.Equal(a[section]!.ToJsonString(), b[section]!.ToJsonString());
-        Assert.Equal("YHat", (string?)b["worn"]!["head"]);
+        Assert.Equal("YHat", (string?)b["worn"]!["head"]!["kind"]);
         Assert.DoesNotContain("Axe", b["hotPanel"]!.AsArray().Select(n => (string?)n));
         Assert.Equal("Axe", (string?)b["hand"]);
         Assert.True(F(a["backpack"]!["Wood"]) > 0, "the tree gave wood");

@@ -41,10 +41,39 @@ public static class Vehicles
         var paint = Rgb(0xD8452E);
         b.Box(new Vector3(0, 0.6f, 0), new Vector3(1.7f, 0.5f, 3.8f), paint);
         b.Box(new Vector3(0, 0.35f, 0), new Vector3(1.75f, 0.12f, 3.9f), Black);
-        // cabin with sloped windscreen
-        var side = new[] { new Vector2(-0.9f, 0.85f), new Vector2(1.2f, 0.85f), new Vector2(0.95f, 1.45f), new Vector2(-0.2f, 1.45f) };
-        b.With(Matrix4x4.CreateRotationY(MathF.PI / 2), m => m.Extrude(side, -0.75f, 0.75f, Glass, paint));
-        b.Box(new Vector3(0, 1.47f, -0.35f), new Vector3(1.5f, 0.05f, 1.15f), Darker(paint, 0.85f));
+        // the cabin: doors below the sill, windows above it, a sloped windscreen tall enough that the driver
+        // sees the road under the roof's edge (the outline runs back to front along the car, bonnet at −Z)
+        var lower = new[] { new Vector2(-0.95f, 0.85f), new Vector2(1.15f, 0.85f), new Vector2(0.955f, 1.15f), new Vector2(-0.794f, 1.15f) };
+        var upper = new[] { new Vector2(-0.794f, 1.15f), new Vector2(0.955f, 1.15f), new Vector2(0.65f, 1.62f), new Vector2(-0.55f, 1.62f) };
+        // the doors are panels, so the cabin stays open inside down to its floor
+        b.With(Matrix4x4.CreateRotationY(MathF.PI / 2), m => m.Extrude(lower, -0.75f, -0.69f, paint));
+        b.With(Matrix4x4.CreateRotationY(MathF.PI / 2), m => m.Extrude(lower, 0.69f, 0.75f, paint));
+        b.Box(new Vector3(0, 1.0f, 0.87f), new Vector3(1.44f, 0.3f, 0.06f), paint);
+        b.With(Matrix4x4.CreateRotationY(MathF.PI / 2), m => m.Extrude(upper, -0.74f, 0.74f, Glass));
+        b.Box(new Vector3(0, 1.64f, -0.05f), new Vector3(1.5f, 0.05f, 1.24f), Darker(paint, 0.85f));
+        foreach (var x in new[] { -0.73f, 0.73f })
+        {
+            b.Rod(new Vector3(x, 1.13f, -0.95f), new Vector3(x, 1.63f, -0.64f), 0.035f, 4, paint);
+            b.Rod(new Vector3(x, 1.13f, 0.79f), new Vector3(x, 1.63f, 0.54f), 0.035f, 4, paint);
+        }
+        // inside, seen from the driver's seat: the dashboard under the windscreen, the floor and the wheel
+        var trim = Rgb(0x2B2B2E);
+        b.Box(new Vector3(0, 0.885f, -0.97f), new Vector3(1.46f, 0.11f, 0.36f), trim, Darker(trim, 0.8f));
+        b.Box(new Vector3(0, 0.875f, 0.08f), new Vector3(1.44f, 0.05f, 1.75f), Rgb(0x4A4640));
+        b.Box(new Vector3(-0.4f, 1.0f, 0.55f), new Vector3(0.5f, 0.3f, 0.45f), Rgb(0x3A3F4A));
+        b.Box(new Vector3(0.4f, 1.0f, 0.55f), new Vector3(0.5f, 0.3f, 0.45f), Rgb(0x3A3F4A));
+        var hub = new Vector3(-0.4f, 0.92f, -0.66f);
+        var tiltUp = new Vector3(0, MathF.Cos(0.45f), MathF.Sin(0.45f));
+        const int rim = 12;
+        for (int i = 0; i < rim; i++)
+        {
+            float a0 = i * MathF.Tau / rim, a1 = (i + 1) * MathF.Tau / rim;
+            var p0 = hub + 0.14f * (MathF.Cos(a0) * Vector3.UnitX + MathF.Sin(a0) * tiltUp);
+            var p1 = hub + 0.14f * (MathF.Cos(a1) * Vector3.UnitX + MathF.Sin(a1) * tiltUp);
+            b.Rod(p0, p1, 0.017f, 4, trim);
+        }
+        b.Rod(hub - 0.14f * Vector3.UnitX, hub + 0.14f * Vector3.UnitX, 0.012f, 4, trim);
+        b.Rod(hub, new Vector3(-0.4f, 0.86f, -0.85f), 0.025f, 4, trim);
         foreach (var x in new[] { -0.55f, 0.55f })
         {
             b.Box(new Vector3(x, 0.68f, -1.91f), new Vector3(0.3f, 0.14f, 0.03f), Rgb(0xFFF2B0));
@@ -82,7 +111,8 @@ public static class Vehicles
         b.Box(new Vector3(3.4f, 1.46f, -0.1f), new Vector3(0.7f, 0.13f, 1.32f), stripe);
         b.Box(new Vector3(0, 1.25f, 2.4f), new Vector3(2.4f, 0.08f, 0.6f), paint);
         b.Box(new Vector3(0, 1.7f, 2.5f), new Vector3(0.08f, 0.9f, 0.6f), stripe);
-        b.Box(new Vector3(0, 1.75f, -0.6f), new Vector3(0.7f, 0.35f, 0.9f), Glass);
+        // the canopy, tall enough for the pilot's head: from inside it is open all round
+        b.Box(new Vector3(0, 1.88f, -0.6f), new Vector3(0.7f, 0.6f, 0.9f), Glass);
         b.Rod(new Vector3(-0.6f, 1.0f, -0.6f), new Vector3(-0.8f, 0.25f, -0.6f), 0.04f, 4, MetalDark);
         b.Rod(new Vector3(0.6f, 1.0f, -0.6f), new Vector3(0.8f, 0.25f, -0.6f), 0.04f, 4, MetalDark);
         foreach (var x in new[] { -0.8f, 0.8f })

@@ -192,6 +192,8 @@ public class WeaponController : Behaviour
         var input = Object.Runtime.Input;
         bool held = input.GetWorldButton() || input.GamepadRightTrigger > TriggerThreshold;
         if (held && (InventoryWindows.Instance is { AnyOpen: true } || Time.TimeScale == 0f)) held = false;
+        // a rider has nothing in hand
+        if (held && Vehicles.VehicleSeat.Current(Object.Runtime) != null) held = false;
         // while a building is placed the left button confirms it
         if (held && Crafting.Creator.Find(Object.Runtime) is { TakesPointer: true }) held = false;
         if (held == controlHeld) return;

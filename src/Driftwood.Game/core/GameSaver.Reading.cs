@@ -163,14 +163,7 @@ public partial class GameSaver
     /// <summary>The state dump's "save": the last save, the next one, the backups.</summary>
     public static void Register(GameRuntime rt)
     {
-        // what the player wears, slot by slot
-        rt.Automation.AddDumpSection("worn", r =>
-        {
-            if (r.Instance<GameController>()?.clothController is not { } cc) return null;
-            var o = new JsonObject();
-            foreach (var (slot, piece) in cc.weared.OrderBy(p => p.Key)) o[EnumNames<Slot>.NameOf(slot)] = EnumNames<ItemType>.NameOf(piece.Stats.type);
-            return o;
-        });
+        // what is worn is dumped with the clothes, each slot's kind with its wear ("worn")
         SaveTimeline.Register(rt);
         rt.Automation.AddDumpSection("save", r =>
         {

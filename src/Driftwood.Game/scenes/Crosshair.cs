@@ -19,7 +19,8 @@ public sealed class Crosshair : Behaviour
     protected override void OnLateUpdate()
     {
         var rt = Object.Runtime;
-        bool show = rt.Input.CursorLocked && !UiSystem.Of(rt).AnyWindowShown;
+        // nothing is aimed at from a vehicle's seat
+        bool show = rt.Input.CursorLocked && !UiSystem.Of(rt).AnyWindowShown && Vehicles.VehicleSeat.Current(rt) == null;
         if (mark != null && mark.ActiveSelf != show) mark.SetActive(show);
     }
 

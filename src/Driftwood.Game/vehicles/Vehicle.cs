@@ -116,14 +116,24 @@ public class VehicleBoat : Vehicle
     /// <summary>Where the boat's origin floats (just under the sea's surface).</summary>
     public float waterLine = Crafting.Creator.BoatDraught;
 
+    /// <summary>The shallowest water the boat sails into; short of it, it runs aground.</summary>
+    public const float MinWaterDepth = 0.45f;
+    /// <summary>How far the bow and the stern reach from the boat's middle.</summary>
+    public const float BowLength = 1.9f, SternLength = 1.6f;
+
+    /// <summary>The shallows bar the way this step.</summary>
+    public bool aground;
+
     protected override void OnFixedUpdate()
     {
         var rb = rbVehicle;
         if (rb == null) return;
         Float(rb);
+        int drive = inVehicle && MathF.Abs(movement.Y) > 0.3f ? MathF.Sign(movement.Y) : 0;
+        aground = VehicleWater.Aground(rb, Transform, drive, BowLength, SternLength, MinWaterDepth);
         if (!inVehicle) return;
         var (force, torque) = Drive(movement, speed, speedRot, Transform.Forward, Transform.Up);
-        if (force != Vector3.Zero) VehicleSeat.Push(rb, force);
+        if (force != Vector3.Zero && !aground) VehicleSeat.Push(rb, force);
         if (torque != Vector3.Zero) VehicleSeat.Turn(rb, torque);
     }
 

@@ -19,12 +19,31 @@ public class VehicleAirplane : SeatedVehicle
     public override string VehicleName => "Aeroplane";
     protected override float SideStep => 3.2f;
 
+    /// <summary>How far the propeller and the tail reach from the aeroplane's origin.</summary>
+    public const float NoseLength = 2f, TailLength = 3.9f;
+    /// <summary>The deepest water it rolls into: a wheel's splash, so it never taxis into the sea.</summary>
+    public const float MaxWaterDepth = 0.1f;
+
+    /// <summary>Down on the water: stopped, its throttle shut, until the rider steps out.</summary>
+    public bool ditched;
+
     protected override void OnFixedUpdate()
     {
         acc = 0;
         qe = 0;
         bool ground = Probe();
-        if (!riding || rb == null) return;
+        if (rb == null) return;
+        // with its wheels on the bottom of the shallows it may still turn and roll out; afloat it is stopped
+        ditched = !ground && VehicleWater.Ditch(rb, Transform, MaxWaterDepth);
+        if (ditched) { accc = 0; return; }
+        if (!riding) return;
+        // on its wheels it rolls forward only: the sea ahead stops it at the shore
+        if (ground && VehicleWater.Bar(rb, Transform, MathF.Abs(v) > 0.1f ? 1 : 0, NoseLength, TailLength, MaxWaterDepth))
+        {
+            accc = 0;
+            if (MathF.Abs(h) > 0.1f) Yaw(-speedRot * h * 2f * Time.FixedDeltaTime);
+            return;
+        }
         // both W and S open the throttle (W with the nose down, S with it up): a reverse thrust would only press
         // the wheels into the ground
         acc = MathF.Abs(v);

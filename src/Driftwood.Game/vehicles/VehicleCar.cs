@@ -133,12 +133,23 @@ public class VehicleCar : SeatedVehicle
     public bool inCar => riding;
     public override string VehicleName => "Car";
 
+    /// <summary>How far the bumpers reach from the car's middle.</summary>
+    public const float HalfLength = 1.95f;
+
+    /// <summary>The sea bars the way this step (the car stands at the shore, or stalled in deep water).</summary>
+    public bool stalled;
+
     protected override void OnFixedUpdate()
     {
         Probe();
-        if (!riding || inAir || rb == null) return;
+        if (rb == null) return;
+        int drive = riding && MathF.Abs(v) > 0.1f ? MathF.Sign(v) : 0;
+        bool ditched = VehicleWater.Ditch(rb, Transform);
+        stalled = ditched | VehicleWater.Bar(rb, Transform, drive, HalfLength, HalfLength);
+        if (!riding || inAir) return;
         var (force, torque) = Drive(h, v, speed, speedRot, Transform.Forward, Transform.Up);
-        if (force != Vector3.Zero) VehicleSeat.Push(rb, force);
+        // no push into the deep water, and none at all once in it; it still turns at the shore to drive off
+        if (force != Vector3.Zero && !stalled) VehicleSeat.Push(rb, force);
         if (torque != Vector3.Zero) VehicleSeat.Turn(rb, torque);
     }
 

@@ -27,8 +27,14 @@ public static class VehicleSeat
     {
         var fps = player.GetComponent<FirstPersonController>();
         var body = player.GetComponent<RigidBody>();
-        fps?.UpdateCameraPosition(0);
-        if (fps != null) fps.Enabled = false;
+        if (fps != null)
+        {
+            // the rider looks level down the vehicle's length, with nothing in hand
+            if (fps.CameraTransform != null) fps.CameraTransform.LocalRotation = Quaternion.Identity;
+            fps.UpdateCameraPosition(0);
+            fps.Enabled = false;
+        }
+        ShowHeld(fps, false);
         if (body != null) { body.UseGravity = false; body.Velocity = Vector3.Zero; }
         foreach (var c in player.GetComponents<Collider>()) if (!c.IsTrigger) c.Enabled = false;
         var sound = player.GetComponent<PlayerController>()?.footsteps ?? player.GetComponent<AudioSource>();
@@ -56,10 +62,18 @@ public static class VehicleSeat
             fps.SetLook(heading, 0);
             fps.UpdateCameraPosition(0);
         }
+        ShowHeld(fps, true);
         var sound = player.GetComponent<PlayerController>()?.footsteps ?? player.GetComponent<AudioSource>();
         if (sound != null) sound.Mute = false;
         if (Current(player.Runtime) == vehicle) SetCurrent(player.Runtime, null);
         player.Runtime.Instance<GameController>()?.ShowJumpButton(true);
+    }
+
+    /// <summary>The held tool and the hands round it (under the eye): hidden while riding, back on leaving.</summary>
+    private static void ShowHeld(FirstPersonController? fps, bool show)
+    {
+        var view = fps?.CameraTransform?.Find(Combat.WeaponSetup.ViewName)?.Object;
+        if (view != null && view.ActiveSelf != show) view.SetActive(show);
     }
 
     /// <summary>The share of the turn toward the seat to make this frame: a rate times the frame's length, never past it.</summary>

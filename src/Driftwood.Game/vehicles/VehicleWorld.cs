@@ -59,7 +59,12 @@ public static class VehicleWorld
     public static VehicleCar AddCar(string name, Vector3 ground, float yaw, SceneObject? exit)
     {
         var obj = Body(name, Driftwood.Game.Art.Vehicles.Car(), ground + new Vector3(0, 0.05f, 0), yaw, mass: 900f,
-            new BoxCollider { Size = new Vector3(1.75f, 1.1f, 3.9f), Center = new Vector3(0, 0.85f, 0), Friction = 0.05f });
+            new BoxCollider { Size = new Vector3(1.75f, 1.0f, 3.9f), Center = new Vector3(0, 0.9f, 0), Friction = 0.05f });
+        // it stands on a ball at each wheel, which slides over the terrain's triangle edges where the body's
+        // flat floor would catch on one and hold the car still under full throttle
+        foreach (var x in new[] { -0.85f, 0.85f })
+            foreach (var z in new[] { -1.25f, 1.25f })
+                obj.AddComponent(new SphereCollider { Radius = 0.38f, Center = new Vector3(x, 0.38f, z), Friction = 0.05f });
         var rb = obj.GetComponent<RigidBody>()!;
         rb.Drag = 1f;
         rb.AngularDrag = 4f;
@@ -67,7 +72,8 @@ public static class VehicleWorld
         {
             speed = 12f, speedRot = 3f, rb = rb, btn = exit,
             wheel = Point(obj, WheelName, new Vector3(0, 0.5f, 0)),
-            playerPlace = Point(obj, SeatName, new Vector3(-0.4f, 0.55f, 0.1f)),
+            // the eye rides 0.75 m over this point: 1.2 m up, its view under the roof's edge and over the dashboard
+            playerPlace = Point(obj, SeatName, new Vector3(-0.4f, 0.45f, 0.25f)),
         });
         Volume(obj, new Vector3(4.6f, 2.4f, 5.4f), new Vector3(0, 1f, 0), car.Board);
         return car;
@@ -85,7 +91,8 @@ public static class VehicleWorld
         {
             speed = 40f, speedRot = 14f, rb = rb, btn = exit,
             wheel = Point(obj, WheelName, new Vector3(0, 0.5f, -0.6f)),
-            playerPlace = Point(obj, SeatName, new Vector3(0, 1.5f, 1.0f)),
+            // inside the canopy: the eye (0.75 m over this point) looks out over the nose, the wings at its sides
+            playerPlace = Point(obj, SeatName, new Vector3(0, 1.3f, -0.45f)),
         });
         Volume(obj, new Vector3(8.5f, 3f, 7f), new Vector3(0, 1.2f, 0.6f), plane.Board);
         return plane;
@@ -101,7 +108,8 @@ public static class VehicleWorld
         rb.Drag = 1.5f;
         rb.AngularDrag = 8f;
         rb.Interpolation = RigidBodyInterpolation.Interpolate;
-        var seat = Point(boat, SeatName, new Vector3(0, 0.95f, 0.7f));
+        // on the thwart: the eye (0.75 m over this point) looks over the bow at the sea
+        var seat = Point(boat, SeatName, new Vector3(0, 0.6f, 0.9f));
         var vehicle = boat.AddComponent(new VehicleBoat { rbVehicle = rb, inVehiclePosition = seat, waterLine = boat.Transform.Position.Y });
         Volume(boat, new Vector3(4.6f, 3f, 6f), new Vector3(0, 0.8f, 0), vehicle.Enter);
         return vehicle;

@@ -59,7 +59,7 @@ public class SaveRestartTests
         foreach (var section in new[] { "backpack", "hotPanel", "worn", "skills", "availibleSkills" })
             Assert.Equal(before[section]!.ToJsonString(), after[section]!.ToJsonString());
         Assert.Contains("Banana", after["hotPanel"]!.AsArray().Select(n => n!.GetValue<string>()));
-        Assert.Equal("YHat", after["worn"]!["head"]!.GetValue<string>());
+        Assert.Equal("YHat", after["worn"]!["head"]!["kind"]!.GetValue<string>());
         Assert.Equal(before["player"]!["scores"]!.GetValue<int>(), after["player"]!["scores"]!.GetValue<int>());
         Assert.Equal("Axe", after["hand"]!.GetValue<string>());
         Assert.Equal(57.5f, play.Gm.weaponController!.GetWeapon(ItemType.Axe)!.durability);

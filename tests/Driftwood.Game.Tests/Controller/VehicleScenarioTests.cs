@@ -84,6 +84,11 @@ public sealed class VehicleScenarioTests
         var vehicle = boat.GetComponent<VehicleBoat>();
         Assert.NotNull(vehicle);
 
+        // its bow turned out to sea (it is built with its bow to the north whichever way the builder looks)
+        float yaw = heading * MathUtil.Deg2Rad;
+        var seaward = new Vector3(MathF.Sin(yaw), 0, -MathF.Cos(yaw));
+        boat.Transform.EulerAngles = new Vector3(0, MathF.Atan2(-seaward.X, -seaward.Z) * MathUtil.Rad2Deg, 0);
+        play.Step(2);
         vehicle!.Enter();
         play.Step(2);
         Assert.True(vehicle.inVehicle);
@@ -129,9 +134,9 @@ public sealed class VehicleScenarioTests
         Assert.True(highest > 4f, $"climbed only {highest} m");
         Assert.True(Vector3.Distance(play.Player.Position, plane.playerPlace!.Position) < 0.05f, "the player flies in the seat");
 
-        // the nose down brings it back onto the ground
+        // the nose down brings it back onto the ground, or onto the sea, where it stops
         play.TestHost.Hold(Key.W);
-        play.RunUntil(() => !plane.inAir, 20f, () => $"{plane.Transform.Position} above {Above()}");
+        play.RunUntil(() => !plane.inAir || plane.ditched, 20f, () => $"{plane.Transform.Position} above {Above()}");
         play.TestHost.Release(Key.W);
         Assert.Equal("Aeroplane", StateDump.Build(play.Rt)["vehicle"]?["name"]?.GetValue<string>());
         play.Press(Key.E);
