@@ -19,6 +19,9 @@ public sealed class PlayIntro : Behaviour
 
     public void FinishCamera()
     {
+        // the intro may end before this behaviour's first frame: what it would find at its start goes all the same
+        blur ??= Object.GetComponent<IntroHaze>();
+        animator ??= Object.GetComponent<Animator>();
         if (blur is { IsAlive: true }) SceneObject.Destroy(blur);
         if (animator is { IsAlive: true }) SceneObject.Destroy(animator);
         blur = null;

@@ -91,6 +91,23 @@ public class IntroTests
     }
 
     [Fact]
+    public void An_intro_ended_before_its_camera_first_ran_takes_its_haze_away_all_the_same()
+    {
+        // a returning player's skip can end the intro in the frame the camera object is made, before its
+        // behaviours' start has looked up the haze: the haze over the middle of the screen stayed for good
+        using var host = new TestHost();
+        var veil = UiFactory.Image(UiFactory.Canvas("Haze").Object, "IntroHaze", Color.Black.WithAlpha(0.4f), new(0.5f), Vector2.Zero, new(100, 100));
+        var cam = new SceneObject("IntroCamera");
+        cam.AddComponent(new IntroHaze { veil = veil });
+        cam.AddComponent<Animator>();
+        var look = cam.AddComponent<PlayIntro>();
+        look.FinishCamera();
+        host.Step(2);
+        Assert.Null(cam.GetComponent<IntroHaze>());
+        Assert.False(veil.IsAlive);
+    }
+
+    [Fact]
     public void With_no_pages_the_intro_ends_after_the_game_start_has_loaded_the_save_and_hides_itself()
     {
         using var host = new TestHost();
