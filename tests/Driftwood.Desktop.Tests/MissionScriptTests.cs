@@ -1,3 +1,4 @@
+using Driftwood.Testing;
 using System.Text.Json.Nodes;
 
 namespace Driftwood.Desktop.Tests;
@@ -5,22 +6,13 @@ namespace Driftwood.Desktop.Tests;
 /// <summary>The shipped playthrough of the first missions, run by the program itself, and the game it leaves continued.</summary>
 public class MissionScriptTests
 {
-    private static string Shipped(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "docs", "scripts", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("docs/scripts/" + name);
-    }
 
     [Fact]
     public void The_first_missions_script_plays_through_and_the_next_start_dumps_the_mission_it_reached()
     {
         using var game = new GameProcess();
         var play = game.RunHeadless("--headless", "--data-dir", game.DataDir, "--scene", "game", "--seed", "5", "--fixed-dt", "0.016667",
-            "--script", Shipped("first-missions.txt"));
+            "--script", ShippedScripts.PathOf("first-missions.txt"));
         Assert.True(play.ExitCode == 0, play.ToString());
 
         game.Write("look.txt", "wait 0.5\n");

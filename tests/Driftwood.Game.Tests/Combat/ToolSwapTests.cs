@@ -1,3 +1,4 @@
+using Driftwood.Testing;
 using Driftwood.Game.Combat;
 using Driftwood.Game.Core;
 using Driftwood.Game.Tests.Controller;
@@ -152,7 +153,7 @@ public class ToolSwapTests
     public void The_axe_breaking_script_ends_with_the_metal_axe_in_hand()
     {
         using var play = new PlayScene(seed: 5);
-        play.TestHost.Play(File.ReadAllText(MissionScriptPath("axe-breaks.txt")), maxSeconds: 30f);
+        play.TestHost.Play(File.ReadAllText(ShippedScripts.PathOf("axe-breaks.txt")), maxSeconds: 30f);
 
         Assert.Equal(ItemType.MetalAxe, play.Gm.currentWeaponType);
     }
@@ -173,13 +174,4 @@ public class ToolSwapTests
         Assert.False(ToolSwap.SwitchedOn(g.Rt));
     }
 
-    private static string MissionScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "docs", "scripts", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("docs/scripts/" + name);
-    }
 }

@@ -1,3 +1,4 @@
+using Driftwood.Testing;
 using System.Numerics;
 using Driftwood.Game.Combat;
 using Driftwood.Game.Core;
@@ -17,15 +18,6 @@ public class MissionSceneTests
     private static FlyingStarPoint Point(PlayScene play, int ident) =>
         play.Rt.FindObjectsOfType<FlyingStarPoint>(true).Single(p => p.ident == ident);
 
-    private static string ScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "docs", "scripts", name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("docs/scripts/" + name);
-    }
 
     [Fact]
     public void The_scripted_playthrough_completes_the_first_five_missions_and_a_restart_shows_the_mission_reached()
@@ -38,7 +30,7 @@ public class MissionSceneTests
             if (shown.Count == 0 || shown[^1] != now) shown.Add(now);
         }
         Watch();
-        play.TestHost.Play(File.ReadAllText(ScriptPath("first-missions.txt")), maxSeconds: 600f);
+        play.TestHost.Play(File.ReadAllText(ShippedScripts.PathOf("first-missions.txt")), maxSeconds: 600f);
         Watch();
         var mc = Chain(play);
         Assert.Equal(5, mc.currentMission);
