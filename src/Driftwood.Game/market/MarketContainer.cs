@@ -339,8 +339,8 @@ public sealed class MarketContainer : Behaviour
         return t;
     }
 
-    /// <summary>A goods card: its name, picture, the price or the video button, and Select once unlocked.</summary>
-    public static readonly ObjectTemplate CardTemplate = new("MarketCard", root =>
+    /// <summary>What every card of the market starts with: its tile, the name along the top and the picture under it.</summary>
+    private static (UiText name, UiImage icon) CardHead(SceneObject root, float iconTop, float iconSide)
     {
         UiRect.Of(root).Place(new(0, 1), Vector2.Zero, new(CardWidth, CardHeight), pivotAt: new(0, 1));
         var back = root.AddComponent<UiImage>();
@@ -348,9 +348,16 @@ public sealed class MarketContainer : Behaviour
         back.Type = ImageType.Sliced;
         var name = Label(root, "Name", "", 34, WindowLook.Ink, new(0.5f, 1), new(0, -30), new(CardWidth - 30, 52));
         name.Bold = true;
-        var icon = UiFactory.Image(root, "Icon", Color.White, new(0.5f, 1), new(0, -58), new(112, 112));
+        var icon = UiFactory.Image(root, "Icon", Color.White, new(0.5f, 1), new(0, iconTop), new(iconSide, iconSide));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
+        return (name, icon);
+    }
+
+    /// <summary>A goods card: its name, picture, the price or the video button, and Select once unlocked.</summary>
+    public static readonly ObjectTemplate CardTemplate = new("MarketCard", root =>
+    {
+        var (name, icon) = CardHead(root, -58, 112);
 
         var price = UiFactory.Rect(root, "Price", new(0.5f, 0), new(0, 104), new(CardWidth - 40, 70)).Object;
         var priceImage = UiFactory.Image(price, "PriceImage", Color.White, new(0, 0.5f), new(40, 0), new(60, 60));
@@ -380,15 +387,7 @@ public sealed class MarketContainer : Behaviour
     /// <summary>A coin pack: the first resource's picture, name and count, the price and Buy.</summary>
     public static readonly ObjectTemplate PackTemplate = new("MarketPack", root =>
     {
-        UiRect.Of(root).Place(new(0, 1), Vector2.Zero, new(CardWidth, CardHeight), pivotAt: new(0, 1));
-        var back = root.AddComponent<UiImage>();
-        back.Sprite = Art.UiSprites.All["Slot"];
-        back.Type = ImageType.Sliced;
-        var name = Label(root, "Name", "", 34, WindowLook.Ink, new(0.5f, 1), new(0, -30), new(CardWidth - 30, 52));
-        name.Bold = true;
-        var icon = UiFactory.Image(root, "Icon", Color.White, new(0.5f, 1), new(0, -56), new(100, 100));
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
+        var (name, icon) = CardHead(root, -56, 100);
         var count = Label(root, "Count", "", 30, WindowLook.Ink, new(0.5f, 1), new(0, -178), new(CardWidth - 30, 40));
         var coin = UiFactory.Image(root, "CostCoin", Color.White, new(0.5f, 0), new(-60, 88), new(44, 44), CoinSprite);
         coin.RaycastTarget = false;
