@@ -98,8 +98,11 @@ public sealed partial class Console : Behaviour
         SetVisible(false);
     }
 
+    protected override void OnDisable() => StopFilterTyping();
+
     protected override void OnDestroy()
     {
+        StopFilterTyping();
         Unhook();
         if (openButtonCanvas.IsAlive) SceneObject.Destroy(openButtonCanvas);
     }
@@ -156,7 +159,56 @@ public sealed partial class Console : Behaviour
         openButton.SetActive(hided && showOpenButton);
     }
 
-    public void SetFilter(string text) => filter = text ?? "";
+    public void SetFilter(string text)
+    {
+        filter = text ?? "";
+        ShowFilterLabel();
+        // the whole history shows only the lines holding the word, at once
+        if (!hided && currentMode == Mode.FullLog) ChangeMode(Mode.FullLog);
+    }
+
+    /// <summary>The info cell that takes a word to filter by: a click, then typing, Enter (or a click again) to end.</summary>
+    public const string FilterButtonName = "Filter";
+    public bool typingFilter;
+    private UiText? filterLabel;
+    private bool mutedBeforeTyping;
+
+    private void StartFilterTyping()
+    {
+        if (typingFilter) { StopFilterTyping(); return; }
+        typingFilter = true;
+        var input = Object.Runtime.Input;
+        mutedBeforeTyping = input.Muted;
+        // the letters typed are the filter's: the game hears no key meanwhile (B opens no market, W walks not)
+        input.Muted = true;
+        ShowFilterLabel();
+    }
+
+    private void StopFilterTyping()
+    {
+        if (!typingFilter) return;
+        typingFilter = false;
+        Object.Runtime.Input.Muted = mutedBeforeTyping;
+        ShowFilterLabel();
+    }
+
+    private void ShowFilterLabel()
+    {
+        if (filterLabel == null) return;
+        filterLabel.Text = typingFilter ? "Filter: " + filter + "_" : filter.Length > 0 ? "Filter: " + filter : "Filter: all";
+    }
+
+    /// <summary>The letters typed this frame go to the filter; Backspace takes one back, Enter or Esc ends.</summary>
+    private void TypeFilter()
+    {
+        var input = Object.Runtime.Input.Direct;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) { StopFilterTyping(); return; }
+        var word = filter;
+        if (input.GetKeyDown(Key.Backspace) && word.Length > 0) word = word[..^1];
+        foreach (var c in input.TypedChars)
+            if (!char.IsControl(c) && c != '`' && word.Length < 40) word += c;
+        if (word != filter) SetFilter(word);
+    }
 
     public void HandleRuntimeLog(string message, string stackTrace, LogType kind)
     {
@@ -291,7 +343,8 @@ public sealed partial class Console : Behaviour
         DeleteVisibleLog();
         if (currentMode == Mode.FullLog)
         {
-            for (int i = 0; i < textList.Count; i++) Show(i);
+            for (int i = 0; i < textList.Count; i++)
+                if (filter.Length == 0 || textList[i].text.Contains(filter, StringComparison.Ordinal)) Show(i);
             logViewport.RaycastTarget = true;
         }
         else
@@ -416,10 +469,11 @@ public sealed partial class Console : Behaviour
     protected override void OnUpdate()
     {
         while (fromOtherThreads.TryDequeue(out var e)) Take(e);
-        if (Input.GetButtonDown("Console")) SetVisible(hided);
+        if (Input.GetButtonDown("Console") || (typingFilter && Object.Runtime.Input.Direct.GetButtonDown("Console"))) SetVisible(hided);
         UpdateOpenButtonStuff();
         UpdateLogs();
-        if (hided) return;
+        if (hided) { StopFilterTyping(); return; }
+        if (typingFilter) TypeFilter();
         if (lockedBeforeOpening) Object.Runtime.Input.CursorLocked = false;
         variableTimer -= Time.UnscaledDeltaTime;
         if (variableTimer <= 0)

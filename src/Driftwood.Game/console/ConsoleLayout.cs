@@ -56,7 +56,8 @@ public sealed partial class Console
     {
         var bg = UiFactory.Image(Object, "Scroll Info View", Color.Black.WithAlpha(0.8f), new(1, 1), Vector2.Zero, Vector2.Zero);
         var r = bg.Rect;
-        r.AnchorMin = new(0.9f, 0.5f); r.AnchorMax = new(1, 1); r.Pivot = new(1, 1); r.SizeDelta = Vector2.Zero;
+        // seven cells tall: the buttons, the filter, the frame time, the time scale and a watched field or two
+        r.AnchorMin = new(0.9f, 0.3f); r.AnchorMax = new(1, 1); r.Pivot = new(1, 1); r.SizeDelta = Vector2.Zero;
         var viewport = UiFactory.FillImage(bg.Object, "Viewport", Color.White.WithAlpha(0.01f));
         viewport.Object.AddComponent<UiMask>();
         infoContent = new SceneObject("Content", viewport.Object);
@@ -83,6 +84,9 @@ public sealed partial class Console
 
         AddButton("Hide console", () => SetVisible(false));
         AddButton("Change mode", () => ChangeMode(currentMode == Mode.TempLog ? Mode.FullLog : Mode.TempLog));
+        var filterCell = AddButton(FilterButtonName, StartFilterTyping);
+        filterLabel = filterCell.go!.Transform.Find("Text")?.Object.GetComponent<UiText>();
+        ShowFilterLabel();
         foreach (var s in vSystems)
         {
             if (s.type == SystemVariableType.TimeScale)

@@ -154,6 +154,7 @@ public sealed class InputState
         public float MouseScroll => s.mouseScroll;
         public Vector2 GamepadMove => s.gamepadMove;
         public Vector2 GamepadLook => s.gamepadLook;
+        public IReadOnlyList<char> TypedChars => s.typed;
     }
 
     /// <summary>Whether the button was still down after this frame's last event (false after a quick click).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Driftwood.Game.DebugConsole;
 using Driftwood.Game.Tests.Controller;
 using Driftwood.Platform;
@@ -281,5 +282,42 @@ public class ConsoleOnTheIslandTests
         Assert.True(c.hided);
         Assert.Empty(c.visibleLogs);
         Assert.True(play.Rt.Input.CursorLocked);
+    }
+
+    [Fact]
+    public void A_word_typed_into_the_filter_cell_filters_the_history_and_no_key_reaches_the_game_meanwhile()
+    {
+        using var play = new PlayScene();
+        var c = play.Rt.FindObjectOfType<GameConsole>(true)!;
+        play.Rt.Log.Info("Saved the camp");
+        play.Rt.Log.Info("Loaded the island");
+        play.TestHost.Tap(Key.Grave);
+        play.TestHost.Tap("Button Change mode");
+        play.TestHost.Tap("Button " + GameConsole.FilterButtonName);
+        Assert.True(c.typingFilter);
+
+        // typing "Sab", B among the letters: the market (B) does not open, the player does not walk
+        var from = play.Player.Position;
+        foreach (var ch in "Sab")
+        {
+            play.Rt.Input.AddChar(ch);
+            if (ch == 'b') play.TestHost.Tap(Key.B); else play.TestHost.Step();
+        }
+        play.TestHost.Tap(Key.Backspace);
+        play.TestHost.Tap(Key.Backspace);
+        foreach (var ch in "ave") { play.Rt.Input.AddChar(ch); play.TestHost.Step(); }
+        Assert.Equal("Save", c.filter);
+        Assert.False(play.Rt.Instance<Driftwood.Game.Market.MarketContainer>()!.IsOpen);
+        Assert.True(Vector3.Distance(from, play.Player.Position) < 0.05f);
+
+        // the whole history shows only the lines holding the word, and new lines without it are not taken
+        var shown = c.visibleLogs.Select(i => c.textList[i].text).ToList();
+        Assert.Contains(shown, t => t.StartsWith("Saved the camp", StringComparison.Ordinal));
+        Assert.DoesNotContain(shown, t => t.StartsWith("Loaded the island", StringComparison.Ordinal));
+        play.TestHost.Tap(Key.Enter);
+        Assert.False(c.typingFilter);
+        Assert.False(play.Rt.Input.Muted);
+        play.Rt.Log.Info("Loaded again");
+        Assert.DoesNotContain(c.textList, m => m.text.StartsWith("Loaded again", StringComparison.Ordinal));
     }
 }
