@@ -445,7 +445,8 @@ public partial class GameSaver : Behaviour
         if (hot != null)
         {
             int n = 0;
-            foreach (var kind in hot.itemsDictionary.Keys) PrefsStore.SetInt(FastAccessKeyPrefix + n++, (int)kind);
+            // in the order the cells are shown: a kind dragged to another slot keeps that slot
+            foreach (var e in hot.EntriesInOrder()) PrefsStore.SetInt(FastAccessKeyPrefix + n++, (int)e.type);
             PrefsStore.SetInt(FastAccessCountKey, n);
         }
         SaveWear();

@@ -226,7 +226,7 @@ public sealed class GameplayLayer
         {
             if (r.Instance<InventoryHotPanel>() is not { } hot) return null;
             var a = new JsonArray();
-            foreach (var kind in hot.itemsDictionary.Keys) a.Add(EnumNames<ItemType>.NameOf(kind));
+            foreach (var e in hot.EntriesInOrder()) a.Add(EnumNames<ItemType>.NameOf(e.type));
             return a;
         });
         rt.Automation.AddDumpSection("journal", r =>

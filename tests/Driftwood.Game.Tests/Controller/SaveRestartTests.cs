@@ -93,12 +93,29 @@ public class SaveRestartTests
         play.Hot.RemoveItem(ItemType.Axe, 1);
         play.Hot.AddItem(play.Backpack.itemsDictionary[ItemType.Banana]);
         play.Hot.AddItem(play.Backpack.itemsDictionary[ItemType.Axe]);
-        var order = play.Hot.itemsDictionary.Keys.ToArray();
+        var order = play.Hot.EntriesInOrder().Select(e => e.type).ToArray();
         Assert.Contains(ItemType.Banana, order);
         play.Gm.saver!.SaveAll();
 
         play.Restart();
-        Assert.Equal(order, play.Hot.itemsDictionary.Keys);
+        Assert.Equal(order, play.Hot.EntriesInOrder().Select(e => e.type));
+    }
+
+    [Fact]
+    public void A_hot_panel_rearranged_by_dragging_comes_back_in_the_order_it_was_shown()
+    {
+        using var play = new PlayScene();
+        // the knife carried onto the axe's slot: they trade places
+        var knife = play.Hot.itemsDictionary[ItemType.Knife].parts[0];
+        var axeSlot = UiRect.Of(play.Hot.itemsDictionary[ItemType.Axe].parts[0].Object).ScreenRect.Center;
+        play.Hot.TakeDrop(knife, axeSlot);
+        ItemType[] Shown() => play.Hot.EntriesInOrder().Select(e => e.type).ToArray();
+        Assert.Equal(new[] { ItemType.Knife, ItemType.PickAxe, ItemType.Axe }, Shown());
+        Assert.Equal(new[] { "Knife", "PickAxe", "Axe" }, StateDump.Build(play.Rt)["hotPanel"]!.AsArray().Select(n => n!.GetValue<string>()));
+        play.Gm.saver!.SaveAll();
+
+        play.Restart();
+        Assert.Equal(new[] { ItemType.Knife, ItemType.PickAxe, ItemType.Axe }, Shown());
     }
 
     [Fact]
