@@ -47,6 +47,21 @@ public abstract class SeatedVehicle : Behaviour, IRidden
         rb ??= GetComponent<RigidBody>();
         pltr ??= Object.Runtime.FindObject(PlayerObjectName)?.Transform;
         btn ??= Object.Runtime.FindObjectIncludingInactive(ExitButtonName);
+        boardVolume ??= Object.GetComponentInChildren<Combat.ButtonTrigger>(true);
+    }
+
+    /// <summary>The volume whose context button boards; while the lockout runs it says how long is left.</summary>
+    public Combat.ButtonTrigger? boardVolume;
+
+    /// <summary>"Wait 3 s": made once, so the countdown writes no new text each frame.</summary>
+    private static readonly string[] LockoutLabels =
+        Enumerable.Range(0, (int)LockoutSeconds + 1).Select(s => s == 0 ? VehicleWorld.BoardLabel : $"Wait {s} s").ToArray();
+
+    private void ShowLockout()
+    {
+        if (boardVolume == null) return;
+        int left = Math.Clamp((int)MathF.Ceiling(timer), 0, LockoutLabels.Length - 1);
+        boardVolume.label = LockoutLabels[left];
     }
 
     /// <summary>The player asks to board (the context button): refused while the lockout runs.</summary>
@@ -108,6 +123,7 @@ public abstract class SeatedVehicle : Behaviour, IRidden
     protected override void OnUpdate()
     {
         timer = Math.Max(0f, timer - Time.DeltaTime);
+        ShowLockout();
         if (!riding || pltr == null || playerPlace == null) return;
         if (Time.FrameCount != boardedFrame && Input.GetButtonDown(Combat.ContextButton.ContextAction)) { SetInCarFalse(); return; }
         VehicleSeat.Follow(pltr, playerPlace, Time.DeltaTime);

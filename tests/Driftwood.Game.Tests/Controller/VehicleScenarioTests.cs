@@ -57,7 +57,11 @@ public sealed class VehicleScenarioTests
         // back at the door at once: the lockout keeps the player out, even pressing E inside the volume
         BoardByAttempt(play, car);
         Assert.False(car.inCar);
+        // and the button says how long is left, so the press is not taken for a lost one
+        var volume = car.Object.GetComponentInChildren<Driftwood.Game.Combat.ButtonTrigger>(true)!;
+        Assert.Equal("Wait 5 s", volume.label);
         play.Run(VehicleCar.LockoutSeconds);
+        Assert.Equal(VehicleWorld.BoardLabel, volume.label);
         BoardByAttempt(play, car);
         Assert.True(car.inCar);
     }
