@@ -255,17 +255,8 @@ public sealed class DropDownMenu : Behaviour
             CloseWindow();
             return;
         }
-        var obj = SceneObject.Instantiate(template, player.Position, Quaternion.Identity);
-        obj.Transform.SetParent(player, worldPositionStays: true);
-        obj.Transform.LocalPosition = new Vector3(0, 0, -2);
-        obj.Transform.LocalRotation = Quaternion.Identity;
-        obj.Transform.SetParent(null, worldPositionStays: true);
-        if (Object.Runtime.Services.Get<World.IslandTerrain>() is { } ground)
-        {
-            var p = obj.Transform.Position;
-            obj.Transform.Position = new Vector3(p.X, ground.SurfaceHeight(p.X, p.Z), p.Z);
-        }
-        var bot = obj.GetComponent<World.BotController>() ?? obj.AddComponent<World.BotController>();
+        var bot = World.CreatureSetup.PlaceBesidePlayer(Object.Runtime, template, player);
+        var obj = bot.Object;
         bot.SetUpAsCharacter(skin);
         var skins = obj.GetComponentInChildren<RandomMaterial>(true);
         var material = SkinMaterial(skin);

@@ -151,17 +151,7 @@ public sealed class MarketItem : Behaviour
             Log.Warning($"Market: {item.name} cannot be released ({(template == null ? "no creature of that kind" : "no player")})");
             return null;
         }
-        var obj = SceneObject.Instantiate(template, player.Position, Quaternion.Identity);
-        obj.Transform.SetParent(player, worldPositionStays: true);
-        obj.Transform.LocalPosition = new Vector3(0, 0, -2);
-        obj.Transform.LocalRotation = Quaternion.Identity;
-        obj.Transform.SetParent(null, worldPositionStays: true);
-        if (Object.Runtime.Services.Get<World.IslandTerrain>() is { } ground)
-        {
-            var p = obj.Transform.Position;
-            obj.Transform.Position = new Vector3(p.X, ground.SurfaceHeight(p.X, p.Z), p.Z);
-        }
-        var bot = obj.GetComponent<World.BotController>() ?? obj.AddComponent<World.BotController>();
+        var bot = World.CreatureSetup.PlaceBesidePlayer(Object.Runtime, template, player);
         bot.botType = type;
         gm!.CloseMarketWindow();
         gm.saver?.botList.Add(bot);

@@ -149,6 +149,25 @@ public static class CreatureSetup
     }
 
     /// <summary>Makes a creature of <paramref name="kind"/> standing on the ground <paramref name="metres"/> in front of the player, facing it.</summary>
+    /// <summary>
+    /// Stands a copy of <paramref name="template"/> on the ground two steps along the player's own back axis
+    /// (where a released pet or a placed character appears), with a creature controller, and returns it.
+    /// </summary>
+    public static BotController PlaceBesidePlayer(GameRuntime rt, ObjectTemplate template, Transform player)
+    {
+        var obj = SceneObject.Instantiate(template, player.Position, Quaternion.Identity);
+        obj.Transform.SetParent(player, worldPositionStays: true);
+        obj.Transform.LocalPosition = new Vector3(0, 0, -2);
+        obj.Transform.LocalRotation = Quaternion.Identity;
+        obj.Transform.SetParent(null, worldPositionStays: true);
+        if (rt.Services.Get<IslandTerrain>() is { } ground)
+        {
+            var p = obj.Transform.Position;
+            obj.Transform.Position = new Vector3(p.X, ground.SurfaceHeight(p.X, p.Z), p.Z);
+        }
+        return obj.GetComponent<BotController>() ?? obj.AddComponent<BotController>();
+    }
+
     public static BotController? PlaceInFront(GameRuntime rt, string kind, float metres)
     {
         var gm = rt.Instance<GameController>();
