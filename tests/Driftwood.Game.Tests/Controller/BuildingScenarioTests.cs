@@ -130,10 +130,7 @@ public class BuildingScenarioTests
     public void A_boat_is_red_over_land_even_on_Enter_and_goes_onto_open_water()
     {
         using var play = new PlayScene();
-        play.WaitForBuildLoad();
-        play.Grant(ItemType.Boat);
-        play.AimAt(play.DrySpot());
-        play.TakeInHand(ItemType.Boat);
+        play.HoldPieceOverDrySpot(ItemType.Boat);
         var creator = play.Creator();
         play.Step(5);
         Assert.False(creator.canbuild, $"boat preview at {creator.Transform.Position}");

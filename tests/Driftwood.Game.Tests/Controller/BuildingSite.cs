@@ -32,6 +32,15 @@ internal static class BuildingSite
         play.Step(2);
     }
 
+    /// <summary>Once the buildings have loaded: the piece granted and taken in hand, its preview over a dry spot.</summary>
+    public static void HoldPieceOverDrySpot(this PlayScene play, ItemType kind)
+    {
+        play.WaitForBuildLoad();
+        play.Grant(kind);
+        play.AimAt(play.DrySpot());
+        play.TakeInHand(kind);
+    }
+
     /// <summary>A dry, gently sloping spot of the island a few metres inland from the start.</summary>
     public static Vector3 DrySpot(this PlayScene play)
     {

@@ -72,10 +72,7 @@ public class PlacementRuleTests
     public void A_piece_whose_unit_left_the_backpack_meanwhile_is_not_built()
     {
         using var play = new PlayScene();
-        play.WaitForBuildLoad();
-        play.Grant(ItemType.BFloor);
-        play.AimAt(play.DrySpot());
-        play.TakeInHand(ItemType.BFloor);
+        play.HoldPieceOverDrySpot(ItemType.BFloor);
         var creator = play.Creator();
         var piece = creator.obj!;
         play.Step(3);
@@ -116,10 +113,7 @@ public class PlacementRuleTests
     public void The_duplicate_check_passes_over_the_piece_itself_and_finds_a_building_standing_after_it()
     {
         using var play = new PlayScene();
-        play.WaitForBuildLoad();
-        play.Grant(ItemType.BFloor);
-        play.AimAt(play.DrySpot());
-        play.TakeInHand(ItemType.BFloor);
+        play.HoldPieceOverDrySpot(ItemType.BFloor);
         var creator = play.Creator();
         play.Step(3);
         // a floor appears on the very spot after the piece in hand was made, before the overlap box has seen it
@@ -136,10 +130,7 @@ public class PlacementRuleTests
     public void Cancelling_with_Esc_drops_the_piece_keeps_the_unit_and_does_not_pause()
     {
         using var play = new PlayScene();
-        play.WaitForBuildLoad();
-        play.Grant(ItemType.BTorch);
-        play.AimAt(play.DrySpot());
-        play.TakeInHand(ItemType.BTorch);
+        play.HoldPieceOverDrySpot(ItemType.BTorch);
         var creator = play.Creator();
         var piece = creator.obj!;
         play.Step(2);
@@ -158,10 +149,7 @@ public class PlacementRuleTests
     public void A_left_click_builds_without_also_swinging_the_tool_in_hand()
     {
         using var play = new PlayScene();
-        play.WaitForBuildLoad();
-        play.Grant(ItemType.BTorch);
-        play.AimAt(play.DrySpot());
-        play.TakeInHand(ItemType.BTorch);
+        play.HoldPieceOverDrySpot(ItemType.BTorch);
         play.Step(3);
         play.TestHost.MouseDown();
         play.Step(3);

@@ -91,10 +91,7 @@ public class FrameAllocationTests
             case State.Placing:
                 {
                     // a floor in hand, its preview following the eye as the view turns a little each frame
-                    play.WaitForBuildLoad();
-                    play.AimAt(play.DrySpot());
-                    play.Grant(ItemType.BFloor);
-                    play.TakeInHand(ItemType.BFloor);
+                    play.HoldPieceOverDrySpot(ItemType.BFloor);
                     if (!play.Creator().IsPlacing) throw new InvalidOperationException("the floor is not in hand");
                     return () => play.Rt.Input.AddMouseDelta(new Vector2(3f, 0));
                 }
