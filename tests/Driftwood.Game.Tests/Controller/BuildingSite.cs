@@ -41,6 +41,14 @@ internal static class BuildingSite
         play.TakeInHand(kind);
     }
 
+    /// <summary>Stands the player 32 m out past the landing beach, where the sea is deep, <paramref name="below"/> under its surface level.</summary>
+    public static void StandOutAtSea(this PlayScene play, float below)
+    {
+        var beach = play.Terrain().FindBeach(IslandPlayer.StartHeading);
+        var seaward = Vector3.Normalize(new Vector3(beach.X, 0, beach.Z));
+        play.StandAt(beach + seaward * 32f + new Vector3(0, -below, 0));
+    }
+
     /// <summary>A dry, gently sloping spot of the island a few metres inland from the start.</summary>
     public static Vector3 DrySpot(this PlayScene play)
     {

@@ -73,10 +73,7 @@ public class FrameAllocationTests
             case State.Diving:
                 {
                     // out past the landing beach where the sea is deep: swimming a circle at the surface, or held under
-                    var ground = play.Rt.Services.Get<Driftwood.Game.World.IslandTerrain>()!;
-                    var beach = ground.FindBeach(Driftwood.Game.World.IslandPlayer.StartHeading);
-                    var seaward = Vector3.Normalize(new Vector3(beach.X, 0, beach.Z));
-                    play.StandAt(beach + seaward * 32f + new Vector3(0, -1f, 0));
+                    play.StandOutAtSea(1f);
                     play.Player.Object.GetComponent<Driftwood.Game.Survival.SurvivalNeeds>()!.Enabled = false;
                     var data = play.Gm.playerData!;
                     if (state == State.Diving)

@@ -95,11 +95,8 @@ public class SwimmingScenarioTests
     {
         using var play = new PlayScene();
         var rt = play.Rt;
-        var ground = rt.Services.Get<IslandTerrain>()!;
-        var beach = ground.FindBeach(IslandPlayer.StartHeading);
-        var seaward = Vector3.Normalize(new Vector3(beach.X, 0, beach.Z));
         var data = play.Gm.playerData!;
-        play.StandAt(beach + seaward * 32f + new Vector3(0, -2f, 0));
+        play.StandOutAtSea(2f);
         rt.Input.SetKey(Key.LeftControl, true);
         play.RunUntil(() => rt.Instance<UnderwaterCamera>()!.isUnder, 3f);
         data.oxygenCurrent = 0f;
