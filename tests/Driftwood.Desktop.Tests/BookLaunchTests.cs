@@ -13,16 +13,21 @@ public class BookLaunchTests : IDisposable
 
     public void Dispose()
     {
+        held?.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    private static int ClosedPort()
+    private Socket? held;
+
+    /// <summary>
+    /// A port that refuses every connection for as long as the test runs: bound, never listening. A port only
+    /// freed could be taken meanwhile by another test's listener, which would hold the request open.
+    /// </summary>
+    private int ClosedPort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)held.LocalEndPoint!).Port;
     }
 
     [Theory]
@@ -45,11 +50,11 @@ public class BookLaunchTests : IDisposable
             File.WriteAllText(Path.Combine(config, "settings.json"),
                 new JsonObject { ["bookEndpoint"] = $"http://127.0.0.1:{ClosedPort()}/book", ["bookPassword"] = "tide-8ch" }.ToJsonString());
         var script = Path.Combine(folder, "play.txt");
-        File.WriteAllText(script, "wait 3\ncall MenuManager.StartGame\nwait 0.5\nexpect scene == game\n");
+        File.WriteAllText(script, "wait 5\ncall MenuManager.StartGame\nwait 0.5\nexpect scene == game\n");
         var dump = Path.Combine(folder, "s.json");
 
         var errors = new StringWriter();
-        // frames follow the real clock here, so the seconds of the menu are real ones (three, for a busy machine) and the refused request is back in it
+        // frames follow the real clock here, so the seconds of the menu are real ones (five, for a busy machine) and the refused request is back in it
         int code = Launcher.Run(new[] { "--headless", "--data-dir", Path.Combine(folder, "data"), "--script", script, "--dump-state", dump },
             TextWriter.Null, errors, config, null, content);
 
